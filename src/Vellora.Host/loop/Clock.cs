@@ -1,0 +1,50 @@
+namespace Vellora.Host;
+
+/// <summary>
+/// Game and real time for one host. Passed to whatever needs it, never static, so tests set it.
+/// </summary>
+public sealed class Clock
+{
+    public const float MaxRealDelta = 0.1f;
+    public const float DefaultPhysicsStep = 0.02f;
+
+    private float timeScale = 1f;
+
+    /// <summary>Seconds of game time since the host started (stands still while the time scale is 0).</summary>
+    public double GameTime { get; private set; }
+
+    /// <summary>Seconds of real time since the host started.</summary>
+    public double RealTime { get; private set; }
+
+    /// <summary>Game-time length of the last frame (0 while the time scale is 0).</summary>
+    public float FrameTime { get; private set; }
+
+    /// <summary>Real-time length of the last frame, after clamping.</summary>
+    public float RealFrameTime { get; private set; }
+
+    /// <summary>The fixed physics step, in game seconds.</summary>
+    public float PhysicsStepTime { get; set; } = DefaultPhysicsStep;
+
+    public long FrameCount { get; private set; }
+
+    public float TimeScale
+    {
+        get => timeScale;
+        set
+        {
+            if (!float.IsFinite(value) || value < 0) throw new ArgumentOutOfRangeException(nameof(value), value, "the time scale must be 0 or more");
+            timeScale = value;
+        }
+    }
+
+    /// <summary>Starts a new frame: clamps the measured real time and scales it into game time.</summary>
+    internal void BeginFrame(float realDelta)
+    {
+        if (!float.IsFinite(realDelta) || realDelta < 0) realDelta = 0;
+        RealFrameTime = MathF.Min(realDelta, MaxRealDelta);
+        FrameTime = RealFrameTime * timeScale;
+        RealTime += RealFrameTime;
+        GameTime += FrameTime;
+        FrameCount++;
+    }
+}

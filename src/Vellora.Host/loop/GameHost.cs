@@ -1,0 +1,174 @@
+using Vellora.Host.Input;
+using Vellora.Host.Media;
+using Vellora.Host.Physics;
+using Vellora.Host.Services;
+
+namespace Vellora.Host;
+
+public enum CallbackPhase { Start, PhysicsStep, FrameTick, TriggerOverlap, CollisionContact, DebugDraw, Destroy, Sequence, Ui }
+
+/// <summary>
+/// The host: owns the clock, the input state, the services and the running scene, and runs one frame at a time.
+/// The front end (a window, or a headless driver) fills the input and calls <see cref="RunFrame"/>.
+/// </summary>
+public sealed class GameHost
+{
+    public const int MaxPhysicsStepsPerFrame = 5;
+
+    private readonly List<Component> tickBuffer = new();
+    private float physicsAccumulator;
+    private int requestedScene = -1;
+
+    public GameHost(HostServices services, ISceneSource scenes, Clock? clock = null)
+    {
+        Services = services;
+        Scenes = scenes;
+        Clock = clock ?? new Clock();
+    }
+
+    public Clock Clock { get; }
+    public InputState Input { get; } = new();
+    public HostServices Services { get; }
+    public ISceneSource Scenes { get; }
+
+    public ISettingsStore Settings => Services.Settings;
+    public IAdvertising Ads => Services.Ads;
+    public IShareSheet ShareSheet => Services.ShareSheet;
+    public IApplication App => Services.App;
+    public IDebugLog Log => Services.Log;
+    public IRandomSource Random => Services.Random;
+    public IAudioOutput Audio => Services.Audio;
+    public GameConfig Config => Services.Config;
+
+    public Scene? CurrentScene { get; private set; }
+
+    /// <summary>Component callbacks and sequence steps that threw since the host started.</summary>
+    public int ErrorCount { get; private set; }
+
+    /// <summary>Raised after a scene has been loaded and made current (before its components start).</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    /// <summary>Switches to the scene with this build index at the end of the current frame.</summary>
+    public void LoadScene(int buildIndex)
+    {
+        if (buildIndex < 0 || buildIndex >= Scenes.Count)
+            throw new ArgumentOutOfRangeException(nameof(buildIndex), buildIndex, $"no scene has build index {buildIndex} (the build lists {Scenes.Count})");
+        requestedScene = buildIndex;
+    }
+
+    public bool SceneSwitchPending => requestedScene >= 0;
+
+    /// <summary>Loads a scene at once, outside a frame (start-up, tests).</summary>
+    public Scene LoadSceneNow(int buildIndex)
+    {
+        if (buildIndex < 0 || buildIndex >= Scenes.Count)
+            throw new ArgumentOutOfRangeException(nameof(buildIndex), buildIndex, $"no scene has build index {buildIndex} (the build lists {Scenes.Count})");
+        requestedScene = -1;
+        CurrentScene?.Unload();
+        CurrentScene = null;
+        physicsAccumulator = 0;
+        var scene = Scenes.Load(this, buildIndex);
+        CurrentScene = scene;
+        SceneLoaded?.Invoke(scene);
+        return scene;
+    }
+
+    /// <summary>One frame, in the order the game relies on.</summary>
+    public void RunFrame(float realDelta)
+    {
+        Clock.BeginFrame(realDelta);
+        var scene = CurrentScene;
+        if (scene is null) return;
+
+        // components that became active start before their first physics step or tick
+        scene.ApplyPending();
+
+        // fixed physics steps fed by game time; at the cap the backlog is dropped, not carried
+        physicsAccumulator += Clock.FrameTime;
+        int steps = 0;
+        float step = Clock.PhysicsStepTime;
+        while (physicsAccumulator >= step - 1e-6f && steps < MaxPhysicsStepsPerFrame)
+        {
+            physicsAccumulator -= step;
+            steps++;
+            PhysicsStep(scene);
+        }
+        if (steps == MaxPhysicsStepsPerFrame && physicsAccumulator >= step) physicsAccumulator = 0;
+        PhysicsStepsLastFrame = steps;
+
+        Snapshot(scene);
+        foreach (var c in tickBuffer)
+            if (c.Started && c.IsActiveAndEnabled) Invoke(c, CallbackPhase.FrameTick);
+        scene.ApplyPending();
+
+        scene.Sequences.ResumeDue();
+        scene.ApplyPending();
+
+        scene.ProcessDelayedRemovals();
+
+        if (requestedScene >= 0) LoadSceneNow(requestedScene);
+    }
+
+    public int PhysicsStepsLastFrame { get; private set; }
+
+    private void PhysicsStep(Scene scene)
+    {
+        Snapshot(scene);
+        foreach (var c in tickBuffer)
+            if (c.Started && c.IsActiveAndEnabled) Invoke(c, CallbackPhase.PhysicsStep);
+        scene.ApplyPending();
+        scene.Physics.Step(Clock.PhysicsStepTime);
+        scene.Physics.ReportContacts();
+        scene.ApplyPending();
+    }
+
+    private void Snapshot(Scene scene)
+    {
+        tickBuffer.Clear();
+        tickBuffer.AddRange(scene.ComponentsInOrder);
+    }
+
+    /// <summary>Calls one component callback; a throw is logged with the object's path and the frame goes on.</summary>
+    internal void Invoke(Component c, CallbackPhase phase)
+    {
+        try
+        {
+            switch (phase)
+            {
+                case CallbackPhase.Start: c.OnStart(); break;
+                case CallbackPhase.PhysicsStep: c.OnPhysicsStep(); break;
+                case CallbackPhase.FrameTick: c.OnFrameTick(); break;
+                case CallbackPhase.Destroy: c.OnDestroy(); break;
+            }
+        }
+        catch (Exception ex)
+        {
+            ReportError(c, phase.ToString(), ex);
+        }
+    }
+
+    internal void InvokeTrigger(Component c, Collider other)
+    {
+        try { c.OnTriggerOverlap(other); }
+        catch (Exception ex) { ReportError(c, nameof(CallbackPhase.TriggerOverlap), ex); }
+    }
+
+    internal void InvokeContact(Component c, Collision contact)
+    {
+        try { c.OnCollisionContact(contact); }
+        catch (Exception ex) { ReportError(c, nameof(CallbackPhase.CollisionContact), ex); }
+    }
+
+    /// <summary>Runs any call on behalf of a component (contacts, UI clicks, completions) with the same isolation.</summary>
+    public void Guarded(Component c, string what, Action action)
+    {
+        try { action(); }
+        catch (Exception ex) { ReportError(c, what, ex); }
+    }
+
+    internal void ReportError(Component c, string phase, Exception ex)
+    {
+        ErrorCount++;
+        Log.Log($"ERROR {c.SceneObject?.Path ?? "?"} [{c.GetType().Name}.{phase}]: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+    }
+}

@@ -1,0 +1,101 @@
+using System.Numerics;
+
+namespace Vellora.Host.Media;
+
+/// <summary>A key of an animation track: a time in seconds and a value.</summary>
+public sealed class AnimationKey
+{
+    public float time;
+    public float value;
+}
+
+/// <summary>A named state: tracks of scale, rotation (degrees about the view axis) and alpha over time.</summary>
+public sealed class AnimationState
+{
+    public string name = "";
+    public float duration = 1f;
+    public bool loop = true;
+    public AnimationKey[] scale = [];
+    public AnimationKey[] rotation = [];
+    public AnimationKey[] alpha = [];
+    /// <summary>Optional vertical offset in reference pixels (UI) or units (world).</summary>
+    public AnimationKey[] offsetY = [];
+
+    public static float Sample(AnimationKey[] keys, float t, float fallback)
+    {
+        if (keys.Length == 0) return fallback;
+        if (t <= keys[0].time) return keys[0].value;
+        for (int i = 1; i < keys.Length; i++)
+        {
+            if (t <= keys[i].time)
+            {
+                var a = keys[i - 1];
+                var b = keys[i];
+                float span = b.time - a.time;
+                float u = span <= 0 ? 1 : (t - a.time) / span;
+                return a.value + (b.value - a.value) * u;
+            }
+        }
+        return keys[^1].value;
+    }
+}
+
+/// <summary>
+/// Plays named states (scene data). While disabled it stands still and its object is drawn as at rest.
+/// Asking for the state already playing leaves it running from where it is.
+/// </summary>
+public sealed class Animator : Component
+{
+    public AnimationState[] states = [];
+    /// <summary>The state playing when the scene starts, or empty for none.</summary>
+    public string defaultState = "";
+    /// <summary>Runs in real time (e.g. a pause button that animates while the game is paused).</summary>
+    public bool unscaledTime;
+
+    public AnimationState? Current { get; private set; }
+    public float StateTime { get; private set; }
+
+    public override void OnStart()
+    {
+        if (Current is null && defaultState.Length > 0) Play(defaultState);
+    }
+
+    /// <summary>Plays a state; a request for the state already playing does not restart it.</summary>
+    public void Play(string stateName)
+    {
+        if (Current != null && Current.name == stateName) return;
+        Current = FindState(stateName);
+        StateTime = 0;
+    }
+
+    /// <summary>Plays a state from a normalised time on a layer (this host has one layer, 0).</summary>
+    public void Play(string stateName, int layer, float normalizedTime)
+    {
+        if (layer != 0) throw new ArgumentOutOfRangeException(nameof(layer), layer, "animators here have one layer, 0");
+        Current = FindState(stateName);
+        StateTime = Current is null ? 0 : normalizedTime * Current.duration;
+    }
+
+    private AnimationState FindState(string stateName)
+    {
+        foreach (var s in states)
+            if (s.name == stateName) return s;
+        throw new ArgumentException($"{SceneObject.Path}: animator has no state \"{stateName}\"");
+    }
+
+    public override void OnFrameTick()
+    {
+        if (Current is null) return;
+        StateTime += unscaledTime ? Clock.RealFrameTime : Clock.FrameTime;
+        if (!Current.loop && StateTime > Current.duration) StateTime = Current.duration;
+    }
+
+    private float LocalTime => Current is null ? 0 : Current.loop && Current.duration > 0 ? StateTime % Current.duration : StateTime;
+
+    /// <summary>The pose to draw with: scale, rotation in degrees, alpha multiplier, vertical offset.</summary>
+    public (float scale, float rotation, float alpha, float offsetY) Pose =>
+        Current is null || !IsActiveAndEnabled
+            ? (1f, 0f, 1f, 0f)
+            : (AnimationState.Sample(Current.scale, LocalTime, 1f), AnimationState.Sample(Current.rotation, LocalTime, 0f),
+               AnimationState.Sample(Current.alpha, LocalTime, 1f), AnimationState.Sample(Current.offsetY, LocalTime, 0f));
+}

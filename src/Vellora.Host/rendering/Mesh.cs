@@ -1,0 +1,99 @@
+using System.Numerics;
+
+namespace Vellora.Host.Rendering;
+
+public readonly record struct Bounds(Vector3 Min, Vector3 Max)
+{
+    public Vector3 Center => (Min + Max) / 2;
+    public Vector3 Size => Max - Min;
+}
+
+/// <summary>
+/// Vertices, normals and triangles. The game may rewrite the vertices every frame; <see cref="Version"/>
+/// tells the front end what to upload again.
+/// </summary>
+public sealed class Mesh
+{
+    private Vector3[] vertices;
+    private Vector3[] normals;
+    private readonly int[] triangles;
+
+    public Mesh(Vector3[] vertices, int[] triangles, Vector3[]? normals = null, string name = "")
+    {
+        if (triangles.Length % 3 != 0) throw new ArgumentException("triangles must come in threes");
+        foreach (int i in triangles)
+            if ((uint)i >= (uint)vertices.Length) throw new ArgumentException($"triangle index {i} is outside the {vertices.Length} vertices");
+        this.vertices = vertices;
+        this.triangles = triangles;
+        this.normals = normals ?? new Vector3[vertices.Length];
+        Name = name;
+        if (normals is null) RecalculateNormals();
+        RecalculateBounds();
+    }
+
+    public string Name { get; }
+    public int VertexCount => vertices.Length;
+    public ReadOnlySpan<Vector3> Vertices => vertices;
+    public ReadOnlySpan<Vector3> Normals => normals;
+    public ReadOnlySpan<int> Triangles => triangles;
+    public Bounds Bounds { get; private set; }
+    /// <summary>Grows on every change of vertices or normals.</summary>
+    public int Version { get; private set; }
+
+    /// <summary>Copies the vertex positions into a caller's array (no allocation).</summary>
+    public void GetVertices(Vector3[] into) => vertices.AsSpan().CopyTo(into);
+
+    /// <summary>Replaces the vertex positions; the count must stay the same.</summary>
+    public void SetVertices(ReadOnlySpan<Vector3> positions)
+    {
+        if (positions.Length != vertices.Length) throw new ArgumentException($"expected {vertices.Length} vertices, got {positions.Length}");
+        positions.CopyTo(vertices);
+        Version++;
+    }
+
+    /// <summary>Area-weighted vertex normals from the triangles.</summary>
+    public void RecalculateNormals()
+    {
+        Array.Clear(normals);
+        for (int t = 0; t < triangles.Length; t += 3)
+        {
+            int a = triangles[t], b = triangles[t + 1], c = triangles[t + 2];
+            var n = Vector3.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a]);
+            normals[a] += n;
+            normals[b] += n;
+            normals[c] += n;
+        }
+        for (int i = 0; i < normals.Length; i++)
+        {
+            float len = normals[i].Length();
+            normals[i] = len > 1e-12f ? normals[i] / len : Vector3.UnitY;
+        }
+        Version++;
+    }
+
+    public void RecalculateBounds()
+    {
+        if (vertices.Length == 0) { Bounds = default; return; }
+        var min = vertices[0];
+        var max = vertices[0];
+        foreach (var v in vertices)
+        {
+            min = Vector3.Min(min, v);
+            max = Vector3.Max(max, v);
+        }
+        Bounds = new Bounds(min, max);
+    }
+
+    public static Mesh FromData(Vector3[] vertices, int[] triangles) => new((Vector3[])vertices.Clone(), (int[])triangles.Clone());
+
+    /// <summary>Unit primitives centred on the origin. Triangles wind counter-clockwise seen from outside (left-handed view, +z away).</summary>
+    public static Mesh Primitive(string name) => name switch
+    {
+        "box" => Primitives.Box(),
+        "sphere" => Primitives.Sphere(16, 12),
+        "capsule" => Primitives.Capsule(16, 12),
+        "plane" => Primitives.Plane(),
+        "quad" => Primitives.Quad(),
+        _ => throw new ArgumentException($"no primitive mesh named \"{name}\" (box, sphere, capsule, plane, quad)"),
+    };
+}

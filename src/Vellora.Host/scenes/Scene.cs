@@ -1,0 +1,296 @@
+using System.Numerics;
+using Vellora.Host.Physics;
+using Vellora.Host.Rendering;
+
+namespace Vellora.Host;
+
+/// <summary>
+/// One loaded scene: its objects in scene order, its physics world and its timed sequences.
+/// Copies and removals made during callbacks are queued and applied between phases of the frame.
+/// </summary>
+public sealed class Scene
+{
+    private readonly List<SceneObject> roots = new();
+    private readonly List<SceneObject> pendingAdds = new();
+    private readonly List<SceneObject> pendingRemovals = new();
+    private readonly Dictionary<SceneObject, double> delayedRemovals = new();
+    private readonly List<SceneObject> dueRemovals = new();
+    private readonly List<Component> ordered = new();
+    private readonly List<Component> startQueue = new();
+    private bool orderDirty = true;
+    private bool startScanNeeded = true;
+
+    internal Scene(GameHost host, string name, int buildIndex)
+    {
+        Host = host;
+        Name = name;
+        BuildIndex = buildIndex;
+        Sequences = new SequenceRunner(host);
+        Physics = new PhysicsWorld(this);
+    }
+
+    public GameHost Host { get; }
+    public string Name { get; }
+    public int BuildIndex { get; }
+    public SequenceRunner Sequences { get; }
+    public PhysicsWorld Physics { get; }
+    public bool IsUnloaded { get; private set; }
+
+    /// <summary>Root objects in scene order (pending copies excluded).</summary>
+    public IReadOnlyList<SceneObject> Roots => roots;
+
+    /// <summary>Every component in scene order (depth first), active or not, pending copies excluded.</summary>
+    public IReadOnlyList<Component> ComponentsInOrder
+    {
+        get
+        {
+            if (orderDirty) RebuildOrder();
+            return ordered;
+        }
+    }
+
+    /// <summary>Creates an object at once (used while building a scene; during play prefer <see cref="Copy"/>).</summary>
+    public SceneObject CreateObject(string name, SceneObject? parent = null)
+    {
+        var obj = new SceneObject(this, name);
+        if (parent is null) roots.Add(obj);
+        else parent.Transform.AttachChildRaw(obj.Transform);
+        StructureChanged();
+        return obj;
+    }
+
+    /// <summary>The first object with this name in scene order, active or not (templates excluded). A name with '/' is a path.</summary>
+    public SceneObject? Find(string name)
+    {
+        if (name.Contains('/')) return FindPath(name);
+        foreach (var root in roots)
+        {
+            var found = FindByName(root, name);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    private static SceneObject? FindByName(SceneObject obj, string name)
+    {
+        if (obj.IsTemplate || obj.IsDestroyed) return null;
+        if (obj.Name == name) return obj;
+        foreach (var child in obj.Transform.Children)
+        {
+            var found = FindByName(child.SceneObject, name);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>An object by its full path from the scene root ("Ball/MolvexSoftbodyNode_26"), templates included.</summary>
+    public SceneObject? FindPath(string path)
+    {
+        int slash = path.IndexOf('/');
+        string first = slash < 0 ? path : path[..slash];
+        foreach (var root in roots)
+        {
+            if (root.Name != first || root.IsDestroyed) continue;
+            if (slash < 0) return root;
+            var t = root.Transform.FindPath(path[(slash + 1)..]);
+            if (t != null) return t.SceneObject;
+        }
+        return null;
+    }
+
+    /// <summary>Every object with the tag, in scene order (templates and pending copies excluded).</summary>
+    public SceneObject[] FindAllWithTag(string tag)
+    {
+        var found = new List<SceneObject>();
+        foreach (var root in roots) CollectTag(root, tag, found);
+        return found.ToArray();
+    }
+
+    private static void CollectTag(SceneObject obj, string tag, List<SceneObject> into)
+    {
+        if (obj.IsTemplate || obj.IsDestroyed) return;
+        if (obj.Tag == tag) into.Add(obj);
+        foreach (var child in obj.Transform.Children) CollectTag(child.SceneObject, tag, into);
+    }
+
+    /// <summary>The enabled camera on an active object tagged "MainCamera".</summary>
+    public Camera? MainCamera
+    {
+        get
+        {
+            foreach (var c in ComponentsInOrder)
+                if (c is Camera cam && cam.SceneObject.Tag == "MainCamera" && cam.IsActiveAndEnabled) return cam;
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// Copies a template (or any object) with all its children and components, as they are now. References
+    /// inside the copied tree are re-pointed at the copy. The copy is active; it joins the scene and starts
+    /// between phases of the frame.
+    /// </summary>
+    public SceneObject Copy(SceneObject original, Vector3 position, Quaternion rotation)
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        var copy = SceneCopier.Copy(original, this);
+        copy.IsTemplate = false;
+        copy.IsPending = true;
+        copy.Transform.SetLocalRaw(position, rotation, original.Transform.LocalScale);
+        pendingAdds.Add(copy);
+        return copy;
+    }
+
+    /// <summary>Removes an object after a delay in game seconds; the earliest request wins.</summary>
+    public void Remove(SceneObject obj, float delaySeconds = 0)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        if (!float.IsFinite(delaySeconds) || delaySeconds < 0)
+            throw new ArgumentOutOfRangeException(nameof(delaySeconds), delaySeconds, "a removal delay must be 0 or more seconds");
+        if (obj.IsDestroyed) return;
+        if (delaySeconds == 0)
+        {
+            if (!pendingRemovals.Contains(obj)) pendingRemovals.Add(obj);
+            return;
+        }
+        double at = Host.Clock.GameTime + delaySeconds;
+        if (!delayedRemovals.TryGetValue(obj, out var existing) || at < existing) delayedRemovals[obj] = at;
+    }
+
+    internal void ProcessDelayedRemovals()
+    {
+        if (delayedRemovals.Count == 0) return;
+        double now = Host.Clock.GameTime;
+        foreach (var (obj, at) in delayedRemovals)
+            if (at <= now + 1e-9) dueRemovals.Add(obj);
+        foreach (var obj in dueRemovals)
+        {
+            delayedRemovals.Remove(obj);
+            if (!pendingRemovals.Contains(obj)) pendingRemovals.Add(obj);
+        }
+        dueRemovals.Clear();
+        ApplyPending();
+    }
+
+    /// <summary>Applies queued copies and removals and starts whatever became active, until nothing is left.</summary>
+    internal void ApplyPending()
+    {
+        for (int guard = 0; guard < 1000; guard++)
+        {
+            bool changed = false;
+            if (pendingAdds.Count > 0)
+            {
+                foreach (var obj in pendingAdds)
+                {
+                    if (pendingRemovals.Remove(obj)) { DestroyTree(obj, notify: false); continue; }
+                    MarkAdded(obj);
+                    roots.Add(obj);
+                }
+                pendingAdds.Clear();
+                StructureChanged();
+                changed = true;
+            }
+            if (pendingRemovals.Count > 0)
+            {
+                var batch = pendingRemovals.ToArray();
+                pendingRemovals.Clear();
+                foreach (var obj in batch) Destroy(obj);
+                changed = true;
+            }
+            if (startScanNeeded) changed |= RunStarts();
+            if (!changed) return;
+        }
+        Host.Log.Log("scene: structural changes did not settle within 1000 rounds");
+    }
+
+    private static void MarkAdded(SceneObject obj)
+    {
+        obj.IsPending = false;
+        foreach (var c in obj.Transform.Children) MarkAdded(c.SceneObject);
+    }
+
+    private bool RunStarts()
+    {
+        startScanNeeded = false;
+        foreach (var c in ComponentsInOrder)
+        {
+            if (c.Started || c.StartQueued || !c.IsActiveAndEnabled) continue;
+            c.StartQueued = true;
+            startQueue.Add(c);
+        }
+        if (startQueue.Count == 0) return false;
+        var batch = startQueue.ToArray();
+        startQueue.Clear();
+        foreach (var c in batch)
+        {
+            c.StartQueued = false;
+            if (c.Started || c.SceneObject.IsDestroyed || !c.IsActiveAndEnabled) continue;
+            c.Started = true;
+            Host.Invoke(c, CallbackPhase.Start);
+        }
+        return true;
+    }
+
+    private void Destroy(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        if (obj.Transform.Parent is { } parent) parent.DetachChildRaw(obj.Transform);
+        else roots.Remove(obj);
+        DestroyTree(obj, notify: true);
+        StructureChanged();
+    }
+
+    private void DestroyTree(SceneObject obj, bool notify)
+    {
+        obj.IsDestroyed = true;
+        delayedRemovals.Remove(obj);
+        foreach (var c in obj.components)
+        {
+            Sequences.StopAll(c);
+            if (notify && c.Started) Host.Invoke(c, CallbackPhase.Destroy);
+        }
+        foreach (var child in obj.Transform.Children) DestroyTree(child.SceneObject, notify);
+    }
+
+    /// <summary>Ends everything: sequences stop, components get OnDestroy, the physics world goes away.</summary>
+    internal void Unload()
+    {
+        if (IsUnloaded) return;
+        Sequences.StopAll();
+        foreach (var c in ComponentsInOrder)
+            if (c.Started) Host.Invoke(c, CallbackPhase.Destroy);
+        foreach (var root in roots) DestroyTree(root, notify: false);
+        Physics.Dispose();
+        IsUnloaded = true;
+    }
+
+    internal int RootIndexOf(SceneObject obj) => roots.IndexOf(obj);
+    internal void RemoveRoot(SceneObject obj) { roots.Remove(obj); StructureChanged(); }
+    internal void AddRoot(SceneObject obj) { if (!obj.IsPending) roots.Add(obj); StructureChanged(); }
+
+    internal void OnComponentAdded(Component c) => StructureChanged();
+    internal void OnActivationChanged(SceneObject obj) { startScanNeeded = true; Physics.MarkDirty(); }
+    internal void OnLayerChanged(SceneObject obj) => Physics.MarkDirty();
+
+    private void StructureChanged()
+    {
+        orderDirty = true;
+        startScanNeeded = true;
+        Physics.MarkDirty();
+    }
+
+    private void RebuildOrder()
+    {
+        ordered.Clear();
+        foreach (var root in roots) Collect(root);
+        orderDirty = false;
+    }
+
+    private void Collect(SceneObject obj)
+    {
+        if (obj.IsDestroyed || obj.IsPending) return;
+        ordered.AddRange(obj.components);
+        foreach (var child in obj.Transform.Children) Collect(child.SceneObject);
+    }
+
+    public override string ToString() => Name;
+}

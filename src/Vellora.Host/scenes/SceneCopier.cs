@@ -1,0 +1,81 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+using Vellora.Host.UI;
+
+namespace Vellora.Host;
+
+/// <summary>
+/// Deep copies of an object tree, as a copy of a template is expected to behave: components keep their
+/// current values, and references that point inside the copied tree are re-pointed at the copy.
+/// </summary>
+internal static class SceneCopier
+{
+    private static readonly ConcurrentDictionary<Type, FieldInfo[]> FieldCache = new();
+
+    public static SceneObject Copy(SceneObject original, Scene scene)
+    {
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var copy = CopyTree(original, scene, null, map);
+        foreach (var (from, to) in map)
+            if (from is Component && to is Component c) Remap(c, map);
+        foreach (var (from, to) in map)
+            if (from is Component && to is Component c) c.OnCopied();
+        return copy;
+    }
+
+    private static SceneObject CopyTree(SceneObject original, Scene scene, SceneObject? parent, Dictionary<object, object> map)
+    {
+        var copy = new SceneObject(scene, original.Name) { Tag = original.Tag, IsPending = true };
+        copy.Transform.SetLocalRaw(original.Transform.LocalPosition, original.Transform.LocalRotation, original.Transform.LocalScale);
+        if (!original.ActiveSelf) copy.SetActive(false);
+        copy.Layer = original.Layer;
+        parent?.Transform.AttachChildRaw(copy.Transform);
+        map[original] = copy;
+        map[original.Transform] = copy.Transform;
+        foreach (var c in original.components)
+        {
+            var clone = c.CloneRaw();
+            clone.ResetForCopy();
+            clone.Attach(copy);
+            copy.components.Add(clone);
+            map[c] = clone;
+        }
+        foreach (var child in original.Transform.Children)
+            CopyTree(child.SceneObject, scene, copy, map);
+        return copy;
+    }
+
+    private static void Remap(Component c, Dictionary<object, object> map)
+    {
+        foreach (var f in FieldsOf(c.GetType()))
+        {
+            var value = f.GetValue(c);
+            if (value is null) continue;
+            if (value is Array arr)
+            {
+                var clone = (Array)arr.Clone();
+                if (!arr.GetType().GetElementType()!.IsValueType)
+                    for (int i = 0; i < clone.Length; i++)
+                        if (clone.GetValue(i) is { } e && map.TryGetValue(e, out var m)) clone.SetValue(m, i);
+                f.SetValue(c, clone);
+            }
+            else if (value is Binding b)
+            {
+                f.SetValue(c, b.Remapped(map));
+            }
+            else if (map.TryGetValue(value, out var mapped))
+            {
+                f.SetValue(c, mapped);
+            }
+        }
+    }
+
+    private static FieldInfo[] FieldsOf(Type type) => FieldCache.GetOrAdd(type, static t =>
+    {
+        var fields = new List<FieldInfo>();
+        for (var k = t; k != null && k != typeof(Component); k = k.BaseType)
+            foreach (var f in k.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                if (!f.FieldType.IsValueType || f.FieldType.IsArray) fields.Add(f);
+        return fields.ToArray();
+    });
+}

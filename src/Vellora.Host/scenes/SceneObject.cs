@@ -1,0 +1,117 @@
+namespace Vellora.Host;
+
+/// <summary>An object of a scene: a name, a tag, a layer, an active flag, a transform and components.</summary>
+public sealed class SceneObject
+{
+    internal readonly List<Component> components = new();
+    private bool activeSelf = true;
+
+    internal SceneObject(Scene scene, string name)
+    {
+        Scene = scene;
+        Name = name;
+        Transform = new Transform(this);
+    }
+
+    public Scene Scene { get; }
+    public string Name { get; set; }
+    public string Tag { get; set; } = "Untagged";
+
+    private int layer;
+    /// <summary>Physics layer, 0 to 31.</summary>
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            if ((uint)value > 31) throw new ArgumentOutOfRangeException(nameof(value), value, $"{Path}: layer must be 0 to 31");
+            layer = value;
+            Scene.OnLayerChanged(this);
+        }
+    }
+
+    public Transform Transform { get; }
+    public IReadOnlyList<Component> Components => components;
+
+    /// <summary>True for template objects: never active, never started; only copied.</summary>
+    public bool IsTemplate { get; internal set; }
+    public bool IsTemplateOrInsideOne => IsTemplate || (Transform.Parent?.SceneObject.IsTemplateOrInsideOne ?? false);
+
+    /// <summary>Set once the object has been removed from its scene.</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    /// <summary>Kept until the pending add is applied between phases; lookups skip it until then.</summary>
+    internal bool IsPending { get; set; }
+
+    public bool ActiveSelf => activeSelf;
+
+    /// <summary>Own flag and every parent's; templates and destroyed objects are never active.</summary>
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (var t = Transform; t != null; t = t.Parent)
+            {
+                var o = t.SceneObject;
+                if (!o.activeSelf || o.IsTemplate || o.IsDestroyed) return false;
+            }
+            return true;
+        }
+    }
+
+    public void SetActive(bool value)
+    {
+        if (activeSelf == value) return;
+        activeSelf = value;
+        Scene.OnActivationChanged(this);
+    }
+
+    /// <summary>Slash-separated names from the scene root, as scene files write references.</summary>
+    public string Path => Transform.Parent is { } p ? p.SceneObject.Path + "/" + Name : Name;
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in components)
+            if (c is T t) return t;
+        return null;
+    }
+
+    public Component? GetComponent(Type type)
+    {
+        foreach (var c in components)
+            if (type.IsInstanceOfType(c)) return c;
+        return null;
+    }
+
+    public void GetComponents<T>(List<T> into) where T : class
+    {
+        foreach (var c in components)
+            if (c is T t) into.Add(t);
+    }
+
+    /// <summary>The first component of a kind on this object or any descendant (inactive ones included).</summary>
+    public T? GetComponentInChildren<T>() where T : class
+    {
+        var own = GetComponent<T>();
+        if (own != null) return own;
+        foreach (var child in Transform.Children)
+        {
+            var found = child.SceneObject.GetComponentInChildren<T>();
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
+
+    public Component AddComponent(Component component)
+    {
+        if (component.SceneObject != null) throw new InvalidOperationException("component already belongs to an object");
+        component.Attach(this);
+        components.Add(component);
+        Scene.OnComponentAdded(component);
+        return component;
+    }
+
+    public override string ToString() => Path;
+}
