@@ -16,6 +16,7 @@ public sealed class GameHost
     public const int MaxPhysicsStepsPerFrame = 5;
 
     private readonly List<Component> tickBuffer = new();
+    private readonly Queue<Action> posted = new();
     private float physicsAccumulator;
     private int requestedScene = -1;
 
@@ -77,6 +78,7 @@ public sealed class GameHost
     public void RunFrame(float realDelta)
     {
         Clock.BeginFrame(realDelta);
+        RunPosted();
         var scene = CurrentScene;
         if (scene is null) return;
 
@@ -107,6 +109,27 @@ public sealed class GameHost
         scene.ProcessDelayedRemovals();
 
         if (requestedScene >= 0) LoadSceneNow(requestedScene);
+    }
+
+    /// <summary>
+    /// Queues a call for the main loop (service completions): it runs at the start of the next frame,
+    /// never inside the call that posted it.
+    /// </summary>
+    public void Post(Action action) => posted.Enqueue(action);
+
+    private void RunPosted()
+    {
+        int n = posted.Count; // what a posted call posts waits for the next frame
+        for (int i = 0; i < n; i++)
+        {
+            var a = posted.Dequeue();
+            try { a(); }
+            catch (Exception ex)
+            {
+                ErrorCount++;
+                Log.Log($"ERROR posted call: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+            }
+        }
     }
 
     public int PhysicsStepsLastFrame { get; private set; }
