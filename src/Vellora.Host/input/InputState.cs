@@ -73,6 +73,27 @@ public sealed class InputState
         MouseAxes = Vector2.Zero;
     }
 
+    /// <summary>
+    /// Clears one-frame edges but keeps touches (as stationary) and held keys, so a test's input lasts
+    /// until it changes it. Began/Moved touches become Stationary; Ended/Canceled ones are dropped.
+    /// </summary>
+    public void BeginFillKeepingHeld()
+    {
+        for (int i = touches.Count - 1; i >= 0; i--)
+        {
+            var t = touches[i];
+            if (t.Phase is TouchPhase.Ended or TouchPhase.Canceled) touches.RemoveAt(i);
+            else if (t.Phase != TouchPhase.Stationary) touches[i] = t with { Phase = TouchPhase.Stationary };
+        }
+        down.Clear();
+        up.Clear();
+        Array.Clear(mouseDown);
+        Array.Clear(mouseUp);
+        MouseAxes = Vector2.Zero;
+    }
+
+    public void ClearTouches() => touches.Clear();
+
     public void AddTouch(Touch t) => touches.Add(t);
 
     public void SetKey(Key k, bool isHeld)
