@@ -1,0 +1,9 @@
+namespace Vellora.Game;
+
+public static partial class GameComponents
+{
+    static partial void RegisterRun(ComponentRegistry r)
+    {
+        r.Register<Menu>();
+    }
+}

@@ -1,0 +1,66 @@
+using System.Globalization;
+
+namespace Molvex;
+
+/// <summary>
+/// Makes the drawn skin follow the node bodies. Each vertex is bound once, at start while the nodes are
+/// still at rest, to the node sitting on it; every tick the vertices are moved to their nodes.
+/// </summary>
+public class PhysXMeshUpdater : Component
+{
+    /// <summary>Per skin vertex, the index into the model's bodies that it follows.</summary>
+    public int[] mappings = [];
+
+    internal PhysXMassSpringModel m_msm = null!;
+    internal Mesh m_mesh = null!;
+    internal MeshCollider? m_collider;
+    internal Vector3[] m_vertices = [];
+    // Binding only accepts a node that sits on the vertex: the skin is authored from the nodes' rest positions.
+    internal readonly float m_maxSearchDistance = 0.00001f;
+
+    public override void OnStart()
+    {
+        m_msm = GetComponent<PhysXMassSpringModel>()!;
+        m_mesh = GetComponent<MeshFilter>()!.Mesh;
+        m_collider = GetComponent<MeshCollider>();
+        m_vertices = new Vector3[m_mesh.VertexCount];
+        m_mesh.GetVertices(m_vertices);
+
+        mappings = new int[m_vertices.Length];
+        var toLocal = Transform.WorldToLocalMatrix;
+        for (int i = 0; i < m_vertices.Length; i++)
+        {
+            int best = 0;
+            float bestDistance = 100000f;
+            for (int j = 0; j < m_msm.m_rigidBodiesCount; j++)
+            {
+                var node = Vector3.Transform(m_msm.m_rigidBodies[j].Position, toLocal);
+                float d = Vector3.Distance(node, m_vertices[i]);
+                if (d < bestDistance)
+                {
+                    best = j;
+                    bestDistance = d;
+                }
+            }
+            if (bestDistance < m_maxSearchDistance) mappings[i] = best;
+            else Host.Log.Log("MappingMissing: " + i.ToString(CultureInfo.InvariantCulture));
+        }
+    }
+
+    public override void OnFrameTick()
+    {
+        var toLocal = Transform.WorldToLocalMatrix;
+        var bodies = m_msm.m_rigidBodies;
+        for (int i = 0; i < m_vertices.Length; i++)
+            m_vertices[i] = Vector3.Transform(bodies[mappings[i]].Position, toLocal);
+        m_mesh.SetVertices(m_vertices);
+        m_mesh.RecalculateNormals();
+        m_mesh.RecalculateBounds();
+        if (m_collider != null)
+        {
+            // dropping and re-setting the mesh makes the collider rebuild from the new shape
+            m_collider.SharedMesh = null;
+            m_collider.SharedMesh = m_mesh;
+        }
+    }
+}

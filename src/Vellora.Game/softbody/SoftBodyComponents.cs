@@ -1,0 +1,12 @@
+using Molvex;
+
+namespace Vellora.Game;
+
+public static partial class GameComponents
+{
+    static partial void RegisterSoftBody(ComponentRegistry r)
+    {
+        r.Register<PhysXMassSpringModel>();
+        r.Register<PhysXMeshUpdater>();
+    }
+}

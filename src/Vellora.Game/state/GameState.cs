@@ -1,0 +1,50 @@
+namespace Vellora.Game;
+
+/// <summary>Operations on the shared statics that several rooms use.</summary>
+public static class GameState
+{
+    /// <summary>
+    /// Stores this run's score as the record when it beats the stored one (strictly), and flushes at once.
+    /// A tie or a lower score writes nothing, so a run of 0 points never creates the key.
+    /// </summary>
+    public static void ActualizarRecord(ISettingsStore store)
+    {
+        int guardado = store.GetInt(SettingsKeys.Record, 0);
+        if (guardado < Menu.puntos)
+        {
+            store.SetInt(SettingsKeys.Record, Menu.puntos);
+            store.Flush();
+        }
+    }
+
+    /// <summary>
+    /// What leaving a run clears, right after the scene switch is requested. Shields, coins, the other two
+    /// pickup locks and the ad timer carry over on purpose.
+    /// </summary>
+    public static void LimpiarPartida(Clock clock)
+    {
+        Menu.puntos = 0;
+        Menu.puntosRecogidos = 0;
+        Menu.sumandoEstrella = false;
+        Menu.finPartida = false;
+        clock.TimeScale = 1f;
+    }
+
+    /// <summary>Every static back to its process-start value (tests start each case from a fresh process's state).</summary>
+    public static void ResetStatics()
+    {
+        Menu.puntos = 0;
+        Menu.finPartida = false;
+        Menu.puntosRecogidos = 0;
+        Menu.escudosRecogidos = 0;
+        Menu.imanesRecogidos = 0;
+        Menu.monedas = 0;
+        Menu.sumandoEstrella = false;
+        Menu.sumandoEscudo = false;
+        Menu.sumandoGema = false;
+        Menu.escudoActivado = false;
+        Menu.contador = 0;
+        Menu.voyALaTienda = false;
+        MenuPrincipal.modoControl = 0;
+    }
+}

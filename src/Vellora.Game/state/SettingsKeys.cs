@@ -1,0 +1,13 @@
+namespace Vellora.Game;
+
+/// <summary>The settings store's keys. The store holds these four integers and nothing else for the game.</summary>
+public static class SettingsKeys
+{
+    public const string Record = "record";
+    public const string Monedas = "monedas";
+    public const string EscudosRecogidos = "escudosrecogidos";
+    public const string ModoControl = "modoControl";
+
+    /// <summary>"modoControl" when the device has never stored one: tilt.</summary>
+    public const int ModoControlPorDefecto = 1;
+}
