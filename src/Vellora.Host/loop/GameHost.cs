@@ -182,6 +182,12 @@ public sealed class GameHost
         catch (Exception ex) { ReportError(c, nameof(CallbackPhase.CollisionContact), ex); }
     }
 
+    internal void InvokeDebugDraw(Component c, Rendering.DebugDraw draw)
+    {
+        try { c.OnDebugDraw(draw); }
+        catch (Exception ex) { ReportError(c, nameof(CallbackPhase.DebugDraw), ex); }
+    }
+
     /// <summary>Runs any call on behalf of a component (contacts, UI clicks, completions) with the same isolation.</summary>
     public void Guarded(Component c, string what, Action action)
     {

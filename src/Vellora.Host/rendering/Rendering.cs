@@ -137,6 +137,6 @@ public sealed class DebugDraw
         Clear();
         foreach (var c in scene.ComponentsInOrder)
             if (c.Started && c.IsActiveAndEnabled)
-                scene.Host.Guarded(c, nameof(Component.OnDebugDraw), () => c.OnDebugDraw(this));
+                scene.Host.InvokeDebugDraw(c, this);
     }
 }
