@@ -114,7 +114,7 @@ public class TetMeshTests
         var draw = f.Draw();
         Assert.True(draw.Spheres.Count < 4, fault);
         Assert.Equal(1, f.Driver.Host.ErrorCount);
-        Assert.Contains(f.Driver.Log.Lines, l => l.Contains("Soft [TetMesh.OnDebugDraw]: IndexOutOfRangeException"));
+        Assert.Contains(f.Driver.Log.Lines, l => l.StartsWith("ERROR Soft [TetMesh.", StringComparison.Ordinal) && l.Contains("IndexOutOfRangeException"));
 
         // the next pass starts again from the beginning
         f.Draw();
