@@ -90,7 +90,7 @@ public interface IShareSheet
 }
 
 /// <summary>Settings beyond the scene: the advertising identifier and the links (content/config.json).</summary>
-public sealed class GameConfig
+public sealed partial class GameConfig
 {
     public static readonly GameConfig Empty = new(new Dictionary<string, string>());
 
