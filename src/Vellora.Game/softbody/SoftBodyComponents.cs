@@ -8,5 +8,6 @@ public static partial class GameComponents
     {
         r.Register<PhysXMassSpringModel>();
         r.Register<PhysXMeshUpdater>();
+        RegisterDevTools(r);
     }
 }
