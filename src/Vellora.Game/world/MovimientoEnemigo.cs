@@ -1,0 +1,108 @@
+using System.Globalization;
+
+namespace Vellora.Game;
+
+/// <summary>
+/// An enemy gliding across the shaft along its own negative right axis. Once the camera has left it
+/// behind it comes back above the view. Touching the ball either spends a shield from the stock or
+/// counts towards popping it: the 450th counted contact with no shield at all ends the run.
+/// </summary>
+public sealed class MovimientoEnemigo : Component
+{
+    public const int ContactosParaExplotar = 450;
+    const float UmbralRespawn = -8f;
+
+    public SceneObject? spriteExplosion;
+    public SceneObject? camaraPorArriba;
+    public SceneObject? camaraPorAbajo;
+    public Panel? menuJuego;
+    public Panel? menuEmergente;
+    public float velocidad;
+    public RigidBody? rb;
+    public SceneObject? bolaCentro;
+    public int colisionesNarval;
+    public bool explosionInstanciada;
+    public Menu? menu;
+    public Transform? centroColision;
+    public SceneObject? escudoTextura;
+    public SceneObject? textoEnBolaCuentaAtras;
+
+    /// <summary>Where the enemy entered the run: it comes back on this line after falling behind.</summary>
+    public float xInicial;
+
+    public override void OnStart()
+    {
+        rb = GetComponent<RigidBody>();
+        centroColision = Transform.FindChild("CentroColision");
+        bolaCentro = Scene.Find("MolvexSoftbodyNode_26");
+        escudoTextura = bolaCentro?.Transform.FindChild("EscudoTextura")?.SceneObject;
+        textoEnBolaCuentaAtras = bolaCentro?.Transform.FindChild("TextoCuentaAtrasEscudo")?.SceneObject;
+        menu = Scene.MainCamera?.GetComponent<Menu>();
+        menuJuego = Scene.Find("MenuJuego")?.GetComponent<Panel>();
+        menuEmergente = Scene.Find("MenuEmergente")?.GetComponent<Panel>();
+        camaraPorArriba = Scene.Find("LimiteCamaraPorArriba");
+        camaraPorAbajo = Scene.Find("LimiteCamaraPorAbajo");
+        xInicial = Transform.Position.X;
+    }
+
+    public override void OnPhysicsStep()
+    {
+        var p = Transform.Position;
+        if (p.Y - camaraPorAbajo!.Transform.Position.Y < UmbralRespawn)
+        {
+            float r = Host.Random.Range(20f, 30f);
+            // Back on its starting line rather than where it drifted to: an enemy that kept its drifted x
+            // would never cross the shaft again, and the climb is endless.
+            rb!.Position = new Vector3(xInicial, camaraPorArriba!.Transform.Position.Y + r, Transform.Position.Z);
+            colisionesNarval = 0;
+            return;
+        }
+
+        var paso = Transform.Right * -Clock.PhysicsStepTime * velocidad;
+        rb!.MovePosition(p + paso);
+    }
+
+    public override void OnCollisionContact(Collision contact)
+    {
+        var otro = contact.SceneObject;
+        if (otro.Tag != "Player") return;
+
+        if (!Menu.escudoActivado && Menu.escudosRecogidos >= 1)
+        {
+            float distancia = Vector3.Distance(bolaCentro!.Transform.Position, centroColision!.Position);
+            Host.Log.Log("ENEMIGO DETECTADO. ACTIVANDO ESCUDO " + distancia.ToString(CultureInfo.InvariantCulture));
+            escudoTextura!.SetActive(true);
+            textoEnBolaCuentaAtras!.SetActive(true);
+            menu!.ActivarEscudo();
+            return;
+        }
+
+        colisionesNarval++;
+        if (colisionesNarval < ContactosParaExplotar) return;
+        if (Menu.escudoActivado || Menu.escudosRecogidos != 0) return;
+
+        if (!explosionInstanciada)
+        {
+            Scene.Copy(spriteExplosion!, otro.Transform.Position, Quaternion.Identity);
+            GetComponent<SoundSource>()!.Play();
+            explosionInstanciada = true;
+            Menu.finPartida = true;
+            Host.Settings.SetInt("escudosrecogidos", Menu.escudosRecogidos);
+        }
+
+        // every later report freezes the ball again, in case anything woke a node
+        var piel = otro.Transform.Parent!;
+        piel.SceneObject.GetComponent<MeshRenderer>()!.Enabled = false;
+        for (int i = 0; i < piel.ChildCount; i++)
+        {
+            var cuerpo = piel.GetChild(i).SceneObject.GetComponent<RigidBody>();
+            if (cuerpo != null) cuerpo.IsKinematic = true;
+        }
+    }
+
+    public void ResetearColisiones()
+    {
+        explosionInstanciada = false;
+        colisionesNarval = 0;
+    }
+}
