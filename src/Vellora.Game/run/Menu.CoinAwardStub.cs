@@ -2,7 +2,7 @@ namespace Vellora.Game;
 
 // Stand-in for the coin award until it is written (it replaces this whole file): it marks the award
 // as started and puts up the game-over panel's labels and buttons, so a run can still be left.
-public sealed partial class Menu
+public partial class Menu
 {
     IEnumerator<Wait> SumarMonedas()
     {

@@ -1,17 +1,21 @@
 namespace Vellora.Game;
 
 // Game over: the continue offer with its countdown, the rewarded revive, and the game-over panel.
-public sealed partial class Menu
+public partial class Menu
 {
+    public const float DuracionOferta = 11.9f;
     const float SegundosRetrasoPanel = 1.5f;
     const float SegundosRetrasoBotones = 2.5f;
     static readonly Color GrisNoGracias = new(0.692f, 0.692f, 0.692f, 0f);
 
+    /// <summary>Seconds left of the continue offer, in game time.</summary>
+    public float cuentaAtras = DuracionOferta;
     public float cuentaAtrasRedondeada;
     public Label? textoCuentaAtras;
     public bool rewardActivo;
     public int continues;
     public int maximoContinues;
+    public string placementRewardId = "rewardedVideo";
     public float alphaNoGracias;
     public Label? textoNoGracias;
     public Button? botonNoGracias;
@@ -38,8 +42,9 @@ public sealed partial class Menu
     /// <summary>True while the revive blink runs and has not restored the protection yet.</summary>
     bool proteccionPendiente;
 
-    /// <summary>The game-over tick: runs on every frame tick while the run is over, after the live steps.</summary>
-    void TickFinPartida()
+    // Runs on every frame tick while the run is over, after the live steps. The branch is chosen afresh
+    // each time; the one-time parts are guarded by rewardActivo and sumandoMonedas.
+    partial void OnGameOverTick()
     {
         pausaAnimacionControl!.SetActive(false);
         if (videoRewardEnPantalla) return;
@@ -67,7 +72,7 @@ public sealed partial class Menu
                 MostrarPanelFin();
                 PuntosMenuEmergente();
                 if (sumandoMonedas == 0) EmpezarSumaMonedas();
-                Menu.ActualizarRecord(Host.Settings);
+                GameState.ActualizarRecord(Host.Settings);
                 Host.App.ScreenSleep = ScreenSleep.SystemSetting;
             }
 
@@ -118,7 +123,7 @@ public sealed partial class Menu
         if (!Menu.finPartida) yield break;
         MostrarPanelFin();
         PuntosMenuEmergente();
-        Menu.ActualizarRecord(Host.Settings);
+        GameState.ActualizarRecord(Host.Settings);
         Host.App.ScreenSleep = ScreenSleep.SystemSetting;
     }
 
@@ -138,12 +143,12 @@ public sealed partial class Menu
 
     public void PuntosMenuEmergente()
     {
-        if (Host.Settings.HasKey("record")) textoPuntosRecordEmergente!.SetNumber(Host.Settings.GetInt("record"));
+        if (Host.Settings.HasKey(SettingsKeys.Record)) textoPuntosRecordEmergente!.SetNumber(Host.Settings.GetInt(SettingsKeys.Record));
     }
 
     public void PuntosMenuRewardRecord()
     {
-        if (Host.Settings.HasKey("record")) textoPuntosRecordReward!.SetNumber(Host.Settings.GetInt("record"));
+        if (Host.Settings.HasKey(SettingsKeys.Record)) textoPuntosRecordReward!.SetNumber(Host.Settings.GetInt(SettingsKeys.Record));
     }
 
     public void ShowRewardAd() => StartSequence(WaitForAd());
@@ -172,7 +177,7 @@ public sealed partial class Menu
         menuReward!.Hide();
         MostrarPanelFin();
         PuntosMenuEmergente();
-        Menu.ActualizarRecord(Host.Settings);
+        GameState.ActualizarRecord(Host.Settings);
         Host.App.ScreenSleep = ScreenSleep.SystemSetting;
     }
 
@@ -209,7 +214,7 @@ public sealed partial class Menu
         pausaAnimacionControl!.SetActive(true);
         Menu.finPartida = false;
         rewardActivo = false;
-        cuentaAtras = 11.9f;
+        cuentaAtras = DuracionOferta;
         ResetearEnemigos();
     }
 

@@ -87,7 +87,7 @@ public sealed class MovimientoEnemigo : Component
             GetComponent<SoundSource>()!.Play();
             explosionInstanciada = true;
             Menu.finPartida = true;
-            Host.Settings.SetInt("escudosrecogidos", Menu.escudosRecogidos);
+            Host.Settings.SetInt(SettingsKeys.EscudosRecogidos, Menu.escudosRecogidos);
         }
 
         // every later report freezes the ball again, in case anything woke a node
