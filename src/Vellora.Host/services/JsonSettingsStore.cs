@@ -1,0 +1,159 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace Vellora.Host.Services;
+
+/// <summary>
+/// Integers by key in settings.json in the data folder. Writes stay in memory until <see cref="Flush"/>,
+/// which replaces the file atomically (temp file, sync, rename), so a crash never leaves half a file.
+/// A file that cannot be read is moved aside and the game starts from defaults.
+/// </summary>
+public sealed class JsonSettingsStore : ISettingsStore
+{
+    public const string FileName = "settings.json";
+
+    private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
+    private readonly IDebugLog log;
+    private readonly Func<DateTime> now;
+    private bool dirty;
+
+    public JsonSettingsStore(string dataDirectory, IDebugLog log, Func<DateTime>? utcNow = null)
+    {
+        ArgumentNullException.ThrowIfNull(dataDirectory);
+        ArgumentNullException.ThrowIfNull(log);
+        Directory = dataDirectory;
+        FilePath = Path.Combine(dataDirectory, FileName);
+        TempPath = FilePath + ".tmp";
+        this.log = log;
+        now = utcNow ?? (() => DateTime.UtcNow);
+        Read();
+    }
+
+    public string Directory { get; }
+    public string FilePath { get; }
+    internal string TempPath { get; }
+
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return values.TryGetValue(key, out int v) ? v : defaultValue;
+    }
+
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        return values.ContainsKey(key);
+    }
+
+    public void SetInt(string key, int value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (values.TryGetValue(key, out int old) && old == value) return;
+        values[key] = value;
+        dirty = true;
+    }
+
+    /// <summary>
+    /// Writes every value. With nothing changed and the file in place it leaves the file alone; a failed
+    /// write is logged and kept pending, so the next flush tries again.
+    /// </summary>
+    public void Flush()
+    {
+        if (!dirty && File.Exists(FilePath)) return;
+        try
+        {
+            WriteAtomically();
+            dirty = false;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Log($"settings: could not save {FilePath}: {ex.Message}");
+            TryDelete(TempPath);
+        }
+    }
+
+    private void WriteAtomically()
+    {
+        var keys = new List<string>(values.Keys);
+        keys.Sort(StringComparer.Ordinal);
+        using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
+            {
+                json.WriteStartObject();
+                foreach (var k in keys) json.WriteNumber(k, values[k]);
+                json.WriteEndObject();
+            }
+            stream.Flush(flushToDisk: true);
+        }
+        File.Move(TempPath, FilePath, overwrite: true);
+    }
+
+    private void Read()
+    {
+        if (!File.Exists(FilePath)) return;
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(FilePath);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            MoveAside($"cannot be read ({ex.Message})");
+            return;
+        }
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(bytes);
+        }
+        catch (JsonException ex)
+        {
+            MoveAside($"is not valid JSON (line {ex.LineNumber + 1})");
+            return;
+        }
+        using (doc)
+        {
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            {
+                MoveAside("does not hold an object of keys");
+                return;
+            }
+            foreach (var p in doc.RootElement.EnumerateObject())
+            {
+                if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out int v)) values[p.Name] = v;
+                else log.Log($"settings: ignoring \"{p.Name}\": {Describe(p.Value)} is not a 32-bit integer");
+            }
+        }
+    }
+
+    private void MoveAside(string why)
+    {
+        string stamp = now().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string aside = FilePath + ".corrupt-" + stamp;
+        for (int n = 2; File.Exists(aside); n++) aside = FilePath + ".corrupt-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        try
+        {
+            File.Move(FilePath, aside);
+            log.Log($"settings: {FilePath} {why}; moved it to {Path.GetFileName(aside)} and started from defaults");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // keep going on defaults; the next flush replaces the bad file
+            log.Log($"settings: {FilePath} {why} and could not be moved aside ({ex.Message}); started from defaults");
+        }
+        dirty = true;
+    }
+
+    private static string Describe(JsonElement e)
+    {
+        string raw = e.ValueKind == JsonValueKind.Object ? "an object" : e.GetRawText();
+        return raw.Length > 40 ? raw[..37] + "..." : raw;
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
+    }
+}
