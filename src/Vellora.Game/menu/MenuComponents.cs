@@ -1,0 +1,9 @@
+namespace Vellora.Game;
+
+public static partial class GameComponents
+{
+    static partial void RegisterMenu(ComponentRegistry r)
+    {
+        r.Register<MenuPrincipal>();
+    }
+}
