@@ -1,0 +1,231 @@
+using Vellora.Game;
+using Vellora.Host;
+using Vellora.Host.Media;
+using Vellora.Host.Services;
+using Vellora.Host.UI;
+
+namespace Vellora.Game.Tests.Menu;
+
+using Menu = Vellora.Game.Menu;
+
+/// <summary>The shop page: the reward button, the coin count-up and buying shields.</summary>
+[Collection(GameCollection.Name)]
+public sealed class ShopTests : IDisposable
+{
+    private const string Reward = "rewardedVideo";
+    private readonly MenuHarness m = new();
+
+    public void Dispose() => m.Dispose();
+
+    private void OpenShop(int monedas)
+    {
+        m.Store.SetInt(SettingsKeys.Monedas, monedas);
+        m.Start();
+        m.Click("Canvas/MenuPrincipal/BotonTienda");
+        Assert.True(m.IsVisible("Canvas/CarritoMenu"));
+    }
+
+    private Animator RewardAnimator => m.Object(MenuHarness.RewardButton).GetComponent<Animator>()!;
+
+    [Fact]
+    public void Reward_button_follows_the_video_readiness_without_restarting_its_animation()
+    {
+        OpenShop(0);
+
+        m.Driver.Step(3);
+        Assert.False(m.Button(MenuHarness.RewardButton).Interactable);
+        Assert.True(m.IsVisible(MenuHarness.NotAvailable));
+        Assert.Equal(MenuPrincipal.AnimacionRecompensaIdle, RewardAnimator.Current?.name);
+
+        m.Driver.Ads.SetReady(Reward, true);
+        m.Driver.Step();
+        Assert.True(m.Button(MenuHarness.RewardButton).Interactable);
+        Assert.False(m.IsVisible(MenuHarness.NotAvailable));
+        Assert.Equal(MenuPrincipal.AnimacionRecompensa, RewardAnimator.Current?.name);
+
+        // asked again every frame, the state keeps running from where it was
+        float antes = RewardAnimator.StateTime;
+        m.Driver.Step(10);
+        Assert.True(RewardAnimator.StateTime > antes);
+
+        m.Driver.Ads.SetReady(Reward, false);
+        m.Driver.Step();
+        Assert.False(m.Button(MenuHarness.RewardButton).Interactable);
+        Assert.True(m.IsVisible(MenuHarness.NotAvailable));
+        Assert.Equal(MenuPrincipal.AnimacionRecompensaIdle, RewardAnimator.Current?.name);
+    }
+
+    [Theory]
+    [InlineData(1f / 30)]
+    [InlineData(1f / 45)] // steps that do not divide 1500: the last one overshoots
+    [InlineData(1f / 60)]
+    [InlineData(1f / 90)]
+    [InlineData(1f / 144)]
+    [InlineData(1f / 1000)] // shorter than one coin's worth at the scene's pace
+    public void A_finished_video_counts_up_exactly_1500_and_saves_once_at_the_end(float dt)
+    {
+        OpenShop(120);
+        Menu.contador = 42;
+        m.Driver.Ads.SetReady(Reward, true);
+        m.Driver.Step(); // the reward button wakes up on the next frame
+
+        m.Click(MenuHarness.RewardButton);
+        m.Driver.Step(1, dt); // the completion arrives on the next frame and the count-up starts
+        Assert.Equal(["rewardedVideo"], m.Driver.Ads.Shown);
+        Assert.True(m.Driver.Log.Contains("COMPLETADA REWARD"));
+        Assert.Equal(0, Menu.contador);
+
+        m.Driver.Step(3, dt);
+        Assert.InRange(Menu.monedas, 121, 1619);
+        Assert.Equal(Menu.monedas.ToString(), m.Text(MenuHarness.CoinLabel));
+        Assert.Equal(120, m.Store.GetInt(SettingsKeys.Monedas, 0)); // nothing written mid-way
+
+        m.Driver.RunSeconds(4f, dt);
+
+        Assert.Equal(1620, Menu.monedas);
+        Assert.Equal("1620", m.Text(MenuHarness.CoinLabel));
+        Assert.Equal(1620, m.StoredOnDisk(SettingsKeys.Monedas));
+        Assert.True(m.Button(MenuHarness.BuyButton).Interactable);
+        Assert.Equal(0, m.Driver.Host.ErrorCount);
+    }
+
+    [Theory]
+    [InlineData(ShowResult.Skipped)]
+    [InlineData(ShowResult.Failed)]
+    public void A_video_not_watched_to_the_end_gives_nothing(ShowResult resultado)
+    {
+        OpenShop(120);
+        Menu.contador = 42;
+        m.Driver.Ads.SetReady(Reward, true);
+        m.Driver.Step(); // the reward button wakes up on the next frame
+        m.Driver.Ads.NextResult = resultado;
+
+        m.Click(MenuHarness.RewardButton);
+        m.Driver.RunSeconds(4f);
+
+        Assert.Single(m.Driver.Ads.Shown);
+        Assert.Equal(120, Menu.monedas);
+        Assert.Equal(42, Menu.contador);
+        Assert.False(m.Driver.Log.Contains("COMPLETADA REWARD"));
+        Assert.Equal(120, m.Store.GetInt(SettingsKeys.Monedas, 0));
+    }
+
+    [Fact]
+    public void The_reward_waits_for_a_video_to_be_ready()
+    {
+        OpenShop(0);
+        var menu = m.Controller;
+
+        menu.ShowMonedasRewardAd(); // as if pressed the moment the video stopped being ready
+        m.Driver.Step(30);
+        Assert.Empty(m.Driver.Ads.Shown);
+
+        m.Driver.Ads.SetReady(Reward, true);
+        m.Driver.Step(2);
+        Assert.Single(m.Driver.Ads.Shown);
+    }
+
+    [Fact]
+    public void A_second_reward_mid_count_up_restarts_the_shared_amount()
+    {
+        OpenShop(0);
+        m.Driver.Ads.SetReady(Reward, true);
+        m.Driver.Step(); // the reward button wakes up on the next frame
+        m.Driver.Ads.AutoComplete = false;
+
+        m.Click(MenuHarness.RewardButton);
+        m.Driver.Step();
+        m.Driver.Ads.CompletePending(ShowResult.Finished);
+        m.Driver.Step(30);
+        Assert.InRange(Menu.monedas, 1, 1499);
+
+        m.Click(MenuHarness.RewardButton);
+        m.Driver.Step();
+        m.Driver.Ads.CompletePending(ShowResult.Finished);
+        int alReiniciar = Menu.monedas; // the second count-up starts before the first's next step
+        m.Driver.RunSeconds(4f);
+
+        // both drain one remaining amount: 1500 from the second reward on, the rest of the first is lost
+        Assert.Equal(alReiniciar + 1500, Menu.monedas);
+        Assert.True(Menu.monedas < 3000);
+        Assert.Equal(Menu.monedas, m.StoredOnDisk(SettingsKeys.Monedas));
+        Assert.Equal(2, m.Driver.Log.Count("COMPLETADA REWARD"));
+    }
+
+    [Fact]
+    public void Buying_with_exactly_the_price_leaves_zero_and_turns_the_button_off()
+    {
+        OpenShop(500);
+        Assert.True(m.Button(MenuHarness.BuyButton).Interactable);
+
+        m.Click(MenuHarness.BuyButton);
+
+        Assert.Equal(0, Menu.monedas);
+        Assert.Equal(1, Menu.escudosRecogidos);
+        Assert.Equal("0", m.Text(MenuHarness.CoinLabel));
+        Assert.False(m.Button(MenuHarness.BuyButton).Interactable);
+        Assert.Equal(0, m.StoredOnDisk(SettingsKeys.Monedas));
+        Assert.Equal(1, m.StoredOnDisk(SettingsKeys.EscudosRecogidos));
+        Assert.False(m.TryClick(MenuHarness.BuyButton)); // nothing more to spend
+        Assert.Equal(0, Menu.monedas);
+    }
+
+    [Fact]
+    public void Every_purchase_plays_the_shield_animation_from_its_start()
+    {
+        OpenShop(1000);
+        var escudo = m.Object(MenuHarness.ShieldObject);
+        var anim = escudo.GetComponent<Animator>()!;
+
+        m.Click(MenuHarness.BuyButton);
+        Assert.Equal(MenuPrincipal.AnimacionEscudoComprado, anim.Current?.name);
+        Assert.True(escudo.GetComponent<SoundSource>()!.IsPlaying);
+        m.Driver.Step(10);
+        Assert.True(anim.StateTime > 0);
+
+        m.Click(MenuHarness.BuyButton);
+        Assert.Equal(0, anim.StateTime);
+        Assert.Equal(2, Menu.escudosRecogidos);
+    }
+
+    [Fact]
+    public void Buying_during_a_count_up_takes_the_price_off_the_running_balance()
+    {
+        OpenShop(600);
+        m.Driver.Ads.SetReady(Reward, true);
+        m.Driver.Step(); // the reward button wakes up on the next frame
+
+        m.Click(MenuHarness.RewardButton);
+        m.Driver.Step(20);
+        Assert.True(Menu.monedas > 600);
+
+        m.Click(MenuHarness.BuyButton);
+        Assert.Equal(Menu.monedas.ToString(), m.Text(MenuHarness.CoinLabel));
+        m.Driver.RunSeconds(4f);
+
+        Assert.Equal(600 + 1500 - 500, Menu.monedas);
+        Assert.Equal(1, Menu.escudosRecogidos);
+        Assert.Equal(1600, m.StoredOnDisk(SettingsKeys.Monedas));
+        Assert.True(m.Button(MenuHarness.BuyButton).Interactable);
+    }
+
+    [Fact]
+    public void Without_an_animation_controller_on_the_shield_a_purchase_still_counts()
+    {
+        m.Store.SetInt(SettingsKeys.Monedas, 700);
+        m.Load();
+        // point the shop at a picture that has neither an animation nor a sound
+        m.Controller.objetoEscudo = m.Object("Canvas/CarritoMenu/TarjetaEscudo/IconoMonedaPrecio");
+        m.Start();
+        m.Click("Canvas/MenuPrincipal/BotonTienda");
+
+        m.Click(MenuHarness.BuyButton);
+
+        Assert.Equal(200, Menu.monedas);
+        Assert.Equal(1, Menu.escudosRecogidos);
+        Assert.Equal(200, m.StoredOnDisk(SettingsKeys.Monedas));
+        Assert.Equal(1, m.StoredOnDisk(SettingsKeys.EscudosRecogidos));
+        Assert.Null(m.Object(MenuHarness.ShieldObject).GetComponent<Animator>()!.Current);
+        Assert.Equal(0, m.Driver.Host.ErrorCount);
+    }
+}
