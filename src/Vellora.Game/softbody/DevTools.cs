@@ -1,0 +1,92 @@
+using Molvex;
+
+namespace Vellora.Game;
+
+/// <summary>
+/// The developer's view of a run (the desktop's --dev): the soft body's mesh overlay, the node dragger and a
+/// free camera on <see cref="FreeCameraKey"/>. Nothing here exists in a normal run.
+/// </summary>
+public static class DevTools
+{
+    public const Key FreeCameraKey = Key.F2;
+    public const string MarkerName = "DevDragMarker";
+    /// <summary>The layer the ball's nodes sit on, when the scene's model does not say.</summary>
+    public const int DefaultNodeLayer = 10;
+
+    /// <summary>From now on, every scene with a soft-body mesh comes up with the tools.</summary>
+    public static void Attach(GameHost host) => host.SceneLoaded += AddTo;
+
+    public static void AddTo(Scene scene)
+    {
+        bool any = false;
+        int nodeLayer = DefaultNodeLayer;
+        foreach (var c in scene.ComponentsInOrder)
+        {
+            if (c is TetMesh mesh)
+            {
+                mesh.drawDebug = true;
+                any = true;
+            }
+            else if (c is PhysXMassSpringModel { m_rigidBodiesCount: > 0 } model && model.m_rigidBodies[0] is { } node)
+            {
+                nodeLayer = node.SceneObject.Layer;
+            }
+        }
+        if (!any) return;
+
+        var marker = scene.CreateObject(MarkerName);
+        marker.Transform.LocalScale = new Vector3(0.25f);
+        marker.AddComponent<MeshFilter>().primitive = "sphere";
+        var look = marker.AddComponent<MeshRenderer>();
+        look.unlit = true;
+        look.color = new Color(1f, 0.85f, 0.1f);
+        look.Enabled = false; // until the pointer is over a node
+        marker.AddComponent<RaycastDragger>().m_layer = LayerMask.Of(nodeLayer);
+
+        if (scene.MainCamera is { } cam)
+        {
+            var flycam = cam.SceneObject.AddComponent<ExtendedFlycam>();
+            flycam.Enabled = false;
+            cam.SceneObject.AddComponent<DevCameraSwitch>().flycam = flycam;
+        }
+    }
+}
+
+/// <summary>Swaps the camera between following the ball and the free camera.</summary>
+public sealed class DevCameraSwitch : Component
+{
+    public ExtendedFlycam flycam = null!;
+
+    private MovimientoCamara? follow;
+    private Quaternion followRotation;
+
+    public override void OnStart() => follow = GetComponent<MovimientoCamara>();
+
+    public override void OnFrameTick()
+    {
+        if (!Host.Input.KeyWentDown(DevTools.FreeCameraKey)) return;
+        if (flycam.Enabled) Land();
+        else TakeOff();
+    }
+
+    private void TakeOff()
+    {
+        followRotation = Transform.LocalRotation;
+        if (follow != null) follow.Enabled = false;
+        // start level, facing where the follow camera faced
+        flycam.rotationX = Transform.LocalEulerAngles.Y;
+        flycam.rotationY = 0;
+        flycam.drag = false;
+        flycam.Enabled = true;
+    }
+
+    private void Land()
+    {
+        flycam.Enabled = false;
+        flycam.drag = false;
+        Host.Input.CursorLock = CursorLockMode.None;
+        Host.Input.CursorVisible = true;
+        Transform.LocalRotation = followRotation;
+        if (follow != null) follow.Enabled = true;
+    }
+}
