@@ -21,7 +21,8 @@ internal sealed class MenuHarness : IDisposable
     public const string ShieldObject = "Canvas/CarritoMenu/TarjetaEscudo/ObjetoEscudo";
 
     private readonly string dir = Directory.CreateTempSubdirectory("vellora-menu-").FullName;
-    private readonly MemorySettingsStore store = new();
+    private readonly string dataDir = Directory.CreateTempSubdirectory("vellora-data-").FullName;
+    private readonly JsonSettingsStore store;
     private readonly GameConfig config;
     private bool loaded;
 
@@ -31,6 +32,7 @@ internal sealed class MenuHarness : IDisposable
         string scenes = Path.Combine(GameComponents.ContentRoot, "scenes");
         File.Copy(Path.Combine(scenes, "menu.scene.json"), Path.Combine(dir, "menu.scene.json"));
         File.WriteAllText(Path.Combine(dir, "build.json"), "{\"scenes\": [\"menu.scene.json\"]}");
+        store = new JsonSettingsStore(dataDir, new MemoryLog());
         config = GameConfig.Load(Path.Combine(GameComponents.ContentRoot, "config.json"));
         Driver = new HeadlessDriver(new SceneFileSource(dir, GameComponents.CreateRegistry()), store);
         typeof(HostServices).GetProperty(nameof(HostServices.Config))!.SetValue(Driver.Host.Services, config); // the headless driver has no config of its own yet
@@ -79,13 +81,18 @@ internal sealed class MenuHarness : IDisposable
 
     public bool TryClick(string path) => Button(path).Click();
 
-    /// <summary>What the last flush left in permanent storage under a key (null when absent).</summary>
-    public int? StoredOnDisk(string key) => store.Flushed.TryGetValue(key, out var v) ? v : null;
+    /// <summary>What settings.json holds under a key, read afresh from the file (null when absent).</summary>
+    public int? StoredOnDisk(string key)
+    {
+        var enDisco = new JsonSettingsStore(dataDir, new MemoryLog());
+        return enDisco.HasKey(key) ? enDisco.GetInt(key) : null;
+    }
 
     public void Dispose()
     {
         GameState.ResetStatics();
-        try { Directory.Delete(dir, true); } catch (IOException) { }
+        foreach (var d in new[] { dir, dataDir })
+            try { Directory.Delete(d, true); } catch (IOException) { }
     }
 }
 
