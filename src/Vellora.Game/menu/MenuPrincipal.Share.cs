@@ -7,9 +7,6 @@ public sealed partial class MenuPrincipal
     private string m_shareURL = "";
     private Vector2 ultimoToque;
 
-    /// <summary>The share text as the menu composed it at start (empty without a record).</summary>
-    public string MensajeCompartir => m_shareMessage;
-
     private static string ComponerMensaje(string record) =>
         "¡Hola! ¡He conseguido " + record + " puntos en Vellora! ¿me superas? ¡Descargalo ahora en PlayStore! ";
 
@@ -36,14 +33,9 @@ public sealed partial class MenuPrincipal
     private void FinishedSharing(ShareResult resultado)
     {
         Host.Log.Log("Finished sharing");
-        Host.Log.Log("Share Result = " + NombreResultado(resultado));
+        // the sheet's one result, Closed, is logged the way the platform names it: "CLOSED"
+        Host.Log.Log("Share Result = " + resultado.ToString().ToUpperInvariant());
     }
-
-    private static string NombreResultado(ShareResult resultado) => resultado switch
-    {
-        ShareResult.Closed => "CLOSED",
-        _ => resultado.ToString().ToUpperInvariant(),
-    };
 
     // where a popover sheet points: the last place the player touched
     private void RecordarToque()
