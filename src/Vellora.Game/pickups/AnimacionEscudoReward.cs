@@ -1,0 +1,11 @@
+namespace Vellora.Game;
+
+/// <summary>Shows the shield stock: the saved count at start, the live count when the scene's trigger asks.</summary>
+public sealed class AnimacionEscudoReward : Component
+{
+    public Label? textoNumeroEscudos;
+
+    public override void OnStart() => textoNumeroEscudos!.SetNumber(Host.Settings.GetInt(SettingsKeys.EscudosRecogidos, 0));
+
+    public void cambiarNumeroEscudoConEventTrigger() => textoNumeroEscudos!.SetNumber(Menu.escudosRecogidos);
+}

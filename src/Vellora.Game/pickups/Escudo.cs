@@ -1,0 +1,66 @@
+namespace Vellora.Game;
+
+/// <summary>
+/// A shield pickup: sinks and sways, respawns high above the view at a random x, and adds one to the stock.
+/// </summary>
+public sealed class Escudo : Component
+{
+    public const float Umbral = -8f;
+
+    public Menu? menuScript;
+    /// <summary>Sinking speed, units per second.</summary>
+    public float velocidad;
+    public SceneObject? camaraPorArriba;
+    public SceneObject? camaraPorAbajo;
+    public Collider? m_Collider;
+    public RigidBody? rb;
+    public Renderer? rend;
+    public Button? botonEscudo;
+    public SceneObject? escudoAnimacionControl;
+
+    public override void OnStart()
+    {
+        rb = GetComponent<RigidBody>();
+        menuScript = Scene.MainCamera?.GetComponent<Menu>();
+        m_Collider = GetComponent<Collider>();
+        rend = GetComponent<Renderer>();
+        camaraPorAbajo = Scene.Find("LimiteCamaraPorAbajo");
+        camaraPorArriba = Scene.Find("LimiteCamaraPorArriba");
+    }
+
+    public override void OnPhysicsStep()
+    {
+        var p = rb!.Position;
+        if (p.Y - camaraPorAbajo!.Transform.Position.Y < Umbral)
+        {
+            // x first, then the height: the order the draws are made in matters for replays
+            float x = Host.Random.Range(-5f, 5f);
+            float y = camaraPorArriba!.Transform.Position.Y + Host.Random.Range(120f, 150f);
+            rb.Position = new Vector3(x, y, p.Z);
+            m_Collider!.Enabled = true;
+            rend!.Enabled = true;
+            return;
+        }
+        float t = (float)Clock.GameTime;
+        rb.MovePosition(new Vector3(p.X + MathF.Sin(t) / 80f, p.Y - Clock.PhysicsStepTime * velocidad, p.Z));
+    }
+
+    public override void OnTriggerOverlap(Collider other)
+    {
+        if (other.SceneObject.Tag != "Player") return;
+        if (Menu.finPartida || Menu.sumandoEscudo) return;
+        Menu.sumandoEscudo = true;
+        Menu.escudosRecogidos += 1;
+        // while a shield runs the HUD is the countdown's; it sets the icon from the stock when it ends
+        if (!Menu.escudoActivado)
+        {
+            escudoAnimacionControl!.GetComponent<Animator>()!.Enabled = true;
+            botonEscudo!.Interactable = true;
+        }
+        GetComponent<SoundSource>()!.Play();
+        menuScript!.StartSequence(menuScript.SumarEscudo());
+        m_Collider!.Enabled = false;
+        rend!.Enabled = false;
+        Host.Log.Log("Escudo Cogido");
+    }
+}

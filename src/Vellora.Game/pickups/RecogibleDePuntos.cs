@@ -1,0 +1,83 @@
+namespace Vellora.Game;
+
+/// <summary>
+/// What the seahorse, the pearl shell, the starfish and the gem have in common: the same lookups, the same
+/// collection (lock, points, floating text, sound, hide) and the same "well below the camera" test.
+/// Members say only what differs: the points, the lock and the sequence that frees it.
+/// </summary>
+public abstract class RecogibleDePuntos : Component
+{
+    /// <summary>How far below the lower camera limit a pickup must be before it comes back.</summary>
+    public const float Umbral = -8f;
+    /// <summary>Floating texts sit this much nearer the camera than the pickup, so nothing hides them.</summary>
+    public const float AdelantoTexto = -3f;
+
+    public SceneObject? puntosEmergentes;
+    public Menu? menuScript;
+    public SceneObject? camaraPorAbajo;
+    public Collider? m_Collider;
+    public Renderer? rend;
+
+    protected abstract int Puntos { get; }
+    protected abstract string TextoEmergente { get; }
+    /// <summary>The shared static that keeps one touch of the many-collider ball from counting many times.</summary>
+    protected abstract ref bool Cerrojo { get; }
+    protected abstract IEnumerator<Wait> LiberarCerrojo(Menu menu);
+    protected virtual bool IgnoraTrasFinPartida => false;
+    protected virtual void TrasRecoger() { }
+
+    public override void OnStart() => Buscar();
+
+    protected void Buscar()
+    {
+        menuScript = Scene.MainCamera?.GetComponent<Menu>();
+        m_Collider = GetComponent<Collider>();
+        rend = GetComponent<Renderer>();
+        camaraPorAbajo = Scene.Find("LimiteCamaraPorAbajo");
+    }
+
+    public override void OnTriggerOverlap(Collider other)
+    {
+        if (other.SceneObject.Tag != "Player") return;
+        if (IgnoraTrasFinPartida && Menu.finPartida) return;
+        ref bool cerrojo = ref Cerrojo;
+        if (cerrojo) return;
+        cerrojo = true;
+        Menu.puntosRecogidos += Puntos;
+
+        // the template keeps the text; the copy is what floats
+        puntosEmergentes!.GetComponent<WorldText>()!.text = TextoEmergente;
+        var p = Transform.Position;
+        Scene.Copy(puntosEmergentes, new Vector3(p.X, p.Y, p.Z + AdelantoTexto), Quaternion.Identity);
+
+        GetComponent<SoundSource>()!.Play();
+        menuScript!.StartSequence(LiberarCerrojo(menuScript));
+        Mostrar(false);
+        TrasRecoger();
+    }
+
+    protected bool MuyPorDebajo() => Transform.Position.Y - camaraPorAbajo!.Transform.Position.Y < Umbral;
+
+    /// <summary>The object stays active while hidden, so its sound plays on and its ticks go on.</summary>
+    protected void Mostrar(bool visible)
+    {
+        m_Collider!.Enabled = visible;
+        rend!.Enabled = visible;
+    }
+}
+
+/// <summary>The three kinds that never move by themselves: whatever carries them brings them back up.</summary>
+public abstract class RecogibleFijo : RecogibleDePuntos
+{
+    protected override ref bool Cerrojo => ref Menu.sumandoEstrella;
+    protected override IEnumerator<Wait> LiberarCerrojo(Menu menu) => menu.SumarPuntosEstrella();
+
+    public override void OnFrameTick()
+    {
+        Girar();
+        // re-armed out of sight, so it is collectable again when its carrier brings it back up
+        if (MuyPorDebajo()) Mostrar(true);
+    }
+
+    protected virtual void Girar() { }
+}
