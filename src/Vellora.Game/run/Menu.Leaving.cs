@@ -109,8 +109,6 @@ public partial class Menu
         // the locks' freeing sequences end with this scene: left set, those pickups would ignore the ball for good
         Menu.sumandoEscudo = false;
         Menu.sumandoGema = false;
-        // the revive's protection is not a shield the player paid for: it ends with the run
-        if (resucitado) Menu.escudoActivado = false;
         GameState.LimpiarPartida(Clock);
     }
 }
