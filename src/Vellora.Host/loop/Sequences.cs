@@ -16,11 +16,15 @@ public sealed class Sequence
     internal long ResumeFrame { get; set; }
     public bool IsRunning { get; internal set; } = true;
 
+    /// <summary>True while one of its steps runs; a sequence that stops itself is disposed once that step returns.</summary>
+    internal bool Executing { get; set; }
+
     public void Stop()
     {
         if (!IsRunning) return;
         IsRunning = false;
-        Steps.Dispose();
+        // disposing an iterator from inside its own step would skip its finally blocks
+        if (!Executing) Steps.Dispose();
     }
 }
 
@@ -104,6 +108,7 @@ public sealed class SequenceRunner
     private void Advance(Sequence seq)
     {
         bool more;
+        seq.Executing = true;
         try
         {
             more = seq.Steps.MoveNext();
@@ -113,9 +118,15 @@ public sealed class SequenceRunner
             host.ReportError(seq.Owner, "timed sequence", ex);
             more = false;
         }
+        finally
+        {
+            seq.Executing = false;
+        }
         if (!more || !seq.IsRunning)
         {
-            seq.Stop();
+            seq.IsRunning = false;
+            try { seq.Steps.Dispose(); }
+            catch (Exception ex) { host.ReportError(seq.Owner, "timed sequence", ex); }
             return;
         }
         var wait = seq.Steps.Current;

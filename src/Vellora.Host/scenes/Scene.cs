@@ -132,6 +132,7 @@ public sealed class Scene
     public SceneObject Copy(SceneObject original, Vector3 position, Quaternion rotation)
     {
         ArgumentNullException.ThrowIfNull(original);
+        Guard.Finite(position, original, "a copy's position");
         var copy = SceneCopier.Copy(original, this);
         copy.IsTemplate = false;
         copy.IsPending = true;

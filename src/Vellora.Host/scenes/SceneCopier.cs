@@ -63,11 +63,33 @@ internal static class SceneCopier
             {
                 f.SetValue(c, b.Remapped(map));
             }
+            else if (CloneCollection(value, map) is { } own)
+            {
+                // a list the template filled must not be shared by every copy
+                f.SetValue(c, own);
+            }
             else if (map.TryGetValue(value, out var mapped))
             {
                 f.SetValue(c, mapped);
             }
         }
+    }
+
+    private static object? CloneCollection(object value, Dictionary<object, object> map)
+    {
+        var type = value.GetType();
+        if (!type.IsGenericType) return null;
+        var def = type.GetGenericTypeDefinition();
+        if (def == typeof(List<>))
+        {
+            var source = (System.Collections.IList)value;
+            var list = (System.Collections.IList)Activator.CreateInstance(type, source.Count)!;
+            foreach (var e in source) list.Add(e is not null && map.TryGetValue(e, out var m) ? m : e);
+            return list;
+        }
+        if (def == typeof(Dictionary<,>) || def == typeof(HashSet<>) || def == typeof(Queue<>))
+            return Activator.CreateInstance(type, value);
+        return null;
     }
 
     private static FieldInfo[] FieldsOf(Type type) => FieldCache.GetOrAdd(type, static t =>
