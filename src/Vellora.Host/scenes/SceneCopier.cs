@@ -51,45 +51,46 @@ internal static class SceneCopier
         {
             var value = f.GetValue(c);
             if (value is null) continue;
-            if (value is Array arr)
+            var remapped = RemapValue(value, map);
+            if (!ReferenceEquals(remapped, value)) f.SetValue(c, remapped);
+        }
+    }
+
+    /// <summary>
+    /// The copy's own version of a field value: references into the copied tree re-pointed, arrays and lists
+    /// cloned (a list the template filled must not be shared by every copy), bindings aimed at the copy.
+    /// </summary>
+    private static object RemapValue(object value, Dictionary<object, object> map)
+    {
+        if (map.TryGetValue(value, out var mapped)) return mapped;
+        switch (value)
+        {
+            case Binding b:
+                return b.Remapped(map);
+            case EventTriggerEntry entry:
+                return new EventTriggerEntry { eventId = entry.eventId, callbacks = (Binding[])RemapValue(entry.callbacks, map) };
+            case Array arr:
             {
                 var clone = (Array)arr.Clone();
                 if (!arr.GetType().GetElementType()!.IsValueType)
                     for (int i = 0; i < clone.Length; i++)
-                        if (clone.GetValue(i) is { } e && map.TryGetValue(e, out var m)) clone.SetValue(m, i);
-                f.SetValue(c, clone);
-            }
-            else if (value is Binding b)
-            {
-                f.SetValue(c, b.Remapped(map));
-            }
-            else if (CloneCollection(value, map) is { } own)
-            {
-                // a list the template filled must not be shared by every copy
-                f.SetValue(c, own);
-            }
-            else if (map.TryGetValue(value, out var mapped))
-            {
-                f.SetValue(c, mapped);
+                        if (clone.GetValue(i) is { } e) clone.SetValue(RemapValue(e, map), i);
+                return clone;
             }
         }
-    }
-
-    private static object? CloneCollection(object value, Dictionary<object, object> map)
-    {
         var type = value.GetType();
-        if (!type.IsGenericType) return null;
+        if (!type.IsGenericType) return value;
         var def = type.GetGenericTypeDefinition();
         if (def == typeof(List<>))
         {
             var source = (System.Collections.IList)value;
             var list = (System.Collections.IList)Activator.CreateInstance(type, source.Count)!;
-            foreach (var e in source) list.Add(e is not null && map.TryGetValue(e, out var m) ? m : e);
+            foreach (var e in source) list.Add(e is null ? null : RemapValue(e, map));
             return list;
         }
         if (def == typeof(Dictionary<,>) || def == typeof(HashSet<>) || def == typeof(Queue<>))
-            return Activator.CreateInstance(type, value);
-        return null;
+            return Activator.CreateInstance(type, value)!;
+        return value;
     }
 
     private static FieldInfo[] FieldsOf(Type type) => FieldCache.GetOrAdd(type, static t =>
