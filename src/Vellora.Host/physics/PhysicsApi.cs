@@ -112,7 +112,7 @@ public sealed class MeshCollider : Collider
     public Mesh? SharedMesh
     {
         get => sharedMesh ?? GetComponent<MeshFilter>()?.Mesh;
-        set { sharedMesh = value; Scene.Physics.MarkDirty(); }
+        set { sharedMesh = value; Scene.Physics.OnMeshChanged(this); }
     }
 }
 
@@ -122,6 +122,8 @@ public sealed class SpringJoint : Component
     public RigidBody? connectedBody;
     public float spring = 10f;
     public float damper = 0.2f;
+    /// <summary>Whether the two joined bodies still collide with each other (they pass through each other by default).</summary>
+    public bool enableCollision;
 
     public float Spring
     {

@@ -1,40 +1,188 @@
 using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
 using Vellora.Host.Rendering;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Vellora.Host.Physics;
 
-/// <summary>The scene's physics world. Placeholder until the Jitter2 world is wired in.</summary>
-public sealed class PhysicsWorld : IDisposable
+/// <summary>
+/// The scene's physics world: one Jitter2 world, built lazily from the scene's rigid bodies and colliders
+/// and kept in step with them. Stepped single-threaded in deterministic solve mode so a run replays exactly.
+/// </summary>
+public sealed partial class PhysicsWorld : IDisposable, IBroadPhaseFilter
 {
     private readonly Scene scene;
-    private readonly bool[,] ignored = new bool[32, 32];
+    private readonly bool[] ignored = new bool[32 * 32];
+    private World? world;
+    private bool structureDirty = true;
+    private bool shapesDirty;
+    private bool inCallbacks;
+    private bool disposed;
+    private int nextSeq;
+    private Vector3 gravity = new(0, -9.81f, 0);
+    private Vector3 appliedGravity = new(float.NaN);
+    private PhysicsSettings? settings;
+    private bool badGravityLogged;
+
+    private readonly List<BodyEntry> bodies = new();
+    private readonly List<ColliderEntry> colliders = new();
+    private readonly List<JointEntry> joints = new();
+    private readonly Dictionary<RigidBody, BodyEntry> bodyOf = new();
+    private readonly Dictionary<Collider, ColliderEntry> colliderOf = new();
+    private readonly Dictionary<SpringJoint, JointEntry> jointOf = new();
+    private readonly Dictionary<ulong, ColliderEntry> colliderByShapeId = new();
+    private readonly HashSet<long> jointPairs = new();
 
     internal PhysicsWorld(Scene scene) => this.scene = scene;
 
-    public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
+    /// <summary>World gravity when the scene has no <see cref="PhysicsSettings"/>; the settings win otherwise.</summary>
+    public Vector3 Gravity
+    {
+        get => settings?.gravity ?? gravity;
+        set
+        {
+            Guard.Finite(value, "physics world", nameof(Gravity));
+            if (settings != null) settings.gravity = value;
+            else gravity = value;
+        }
+    }
 
+    /// <summary>The Jitter2 world behind this scene (null until something needs it). For benchmarks and tools.</summary>
+    internal World? Engine => world;
+
+    /// <summary>Stops (or restores) collisions between two layers. Stopping also ends contacts that already exist.</summary>
     public void IgnoreLayerCollision(int a, int b, bool ignore = true)
     {
-        ignored[a, b] = ignore;
-        ignored[b, a] = ignore;
+        if ((uint)a > 31) throw new ArgumentOutOfRangeException(nameof(a), a, "a physics layer is 0 to 31");
+        if ((uint)b > 31) throw new ArgumentOutOfRangeException(nameof(b), b, "a physics layer is 0 to 31");
+        ignored[a * 32 + b] = ignore;
+        ignored[b * 32 + a] = ignore;
+        if (ignore && world != null) RemoveArbiters(IsIgnoredPair);
     }
 
-    public bool GetIgnoreLayerCollision(int a, int b) => ignored[a, b];
-
-    public bool Raycast(Ray ray, float maxDistance, int layerMask, out RaycastHit hit)
+    public bool GetIgnoreLayerCollision(int a, int b)
     {
-        hit = default;
-        return false;
+        if ((uint)a > 31 || (uint)b > 31) return false;
+        return ignored[a * 32 + b];
     }
 
-    internal void MarkDirty() { }
-    internal void OnBodyChanged(RigidBody body) { }
-    internal void OnJointChanged(SpringJoint joint) { }
-    internal Vector3 GetPosition(RigidBody body) => body.Transform.Position;
-    internal void SetPosition(RigidBody body, Vector3 p) => body.Transform.Position = p;
-    internal Vector3 GetVelocity(RigidBody body) => Vector3.Zero;
-    internal void SetVelocity(RigidBody body, Vector3 v) { }
-    internal void Step(float dt) { _ = scene; }
-    internal void ReportContacts() { }
-    public void Dispose() { }
+    private bool IsIgnoredPair(ColliderEntry a, ColliderEntry b) => ignored[a.Layer * 32 + b.Layer];
+
+    /// <summary>
+    /// Whether two shapes may touch: triggers never respond, ignored layer pairs never meet, and bodies tied by
+    /// a spring joint pass through each other unless the joint asks for collisions.
+    /// </summary>
+    bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not IOwnedShape sa || proxyB is not IOwnedShape sb) return false;
+        var a = sa.Owner;
+        var b = sb.Owner;
+        if (a.BuiltTrigger || b.BuiltTrigger) return false;
+        if (ignored[a.Layer * 32 + b.Layer]) return false;
+        if (jointPairs.Count > 0 && a.Owner != null && b.Owner != null && jointPairs.Contains(PairKey(a.Owner.Seq, b.Owner.Seq)))
+            return false;
+        return true;
+    }
+
+    internal static long PairKey(int a, int b) => a < b ? ((long)a << 32) | (uint)b : ((long)b << 32) | (uint)a;
+
+    internal void MarkDirty() => structureDirty = true;
+
+    internal void OnBodyChanged(RigidBody body)
+    {
+        // kinematic flag, mass, drag and gravity are compared with what the engine has before every step
+    }
+
+    internal void OnJointChanged(SpringJoint joint)
+    {
+        // spring and damper are compared with the constraint before every step
+    }
+
+    internal void OnMeshChanged(MeshCollider collider)
+    {
+        if (colliderOf.TryGetValue(collider, out var e))
+        {
+            e.ShapeDirty = true;
+            shapesDirty = true;
+        }
+        else structureDirty = true;
+    }
+
+    private BodyEntry? EntryOf(RigidBody body)
+    {
+        if (disposed) return null;
+        EnsureSynced();
+        return bodyOf.TryGetValue(body, out var e) ? e : null;
+    }
+
+    internal Vector3 GetPosition(RigidBody body)
+    {
+        var e = EntryOf(body);
+        return e is null ? body.Transform.Position : Conv.V(e.Body.Position);
+    }
+
+    internal void SetPosition(RigidBody body, Vector3 p)
+    {
+        if (!MathUtil.IsFinite(p)) throw new ArgumentException($"{body.SceneObject.Path}: a rigid body's position must be finite, got {p}");
+        var e = EntryOf(body);
+        if (e is null)
+        {
+            body.Transform.Position = p;
+            return;
+        }
+        e.Body.Position = Conv.J(p);
+        e.Moving = false;
+        e.Body.SetActivationState(true);
+        e.Component.Transform.SetWorldFromPhysics(p, Conv.Q(e.Body.Orientation));
+    }
+
+    internal Vector3 GetVelocity(RigidBody body)
+    {
+        var e = EntryOf(body);
+        return e is null ? Vector3.Zero : Conv.V(e.Body.Velocity);
+    }
+
+    internal void SetVelocity(RigidBody body, Vector3 v)
+    {
+        if (!MathUtil.IsFinite(v)) throw new ArgumentException($"{body.SceneObject.Path}: a rigid body's velocity must be finite, got {v}");
+        var e = EntryOf(body);
+        if (e is null) return;
+        e.Body.Velocity = Conv.J(v);
+        e.Body.SetActivationState(true);
+    }
+
+    /// <summary>The engine body behind a scene rigid body (null while it is inactive). For tests and benchmarks.</summary>
+    internal JBody? EngineBody(RigidBody body) => EntryOf(body)?.Body;
+
+    internal SpringJointState? JointState(SpringJoint joint)
+    {
+        EnsureSynced();
+        return jointOf.TryGetValue(joint, out var j) && j.Constraint != null
+            ? new SpringJointState(j.Constraint.Softness, j.Constraint.Bias, j.Constraint.TargetDistance)
+            : null;
+    }
+
+    private void Log(string line) => scene.Host.Log.Log(line);
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        foreach (var t in watched.Keys) t.Changed -= onTransformChanged;
+        watched.Clear();
+        world?.Dispose();
+        world = null;
+        bodies.Clear();
+        colliders.Clear();
+        joints.Clear();
+        bodyOf.Clear();
+        colliderOf.Clear();
+        jointOf.Clear();
+        colliderByShapeId.Clear();
+    }
 }
+
+internal readonly record struct SpringJointState(float Softness, float Bias, float RestLength);

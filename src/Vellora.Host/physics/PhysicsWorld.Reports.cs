@@ -1,0 +1,271 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Vellora.Host.Physics;
+
+// Contact reports after each step: trigger overlaps first, then collision contacts.
+// Everything is gathered before the first callback runs, so a callback that moves, removes or freezes
+// bodies cannot disturb what this step reports.
+public sealed partial class PhysicsWorld
+{
+    private struct TriggerHit
+    {
+        public ColliderEntry Trigger;
+        public ColliderEntry Other;
+    }
+
+    private struct ContactPair
+    {
+        public long Key;
+        public ColliderEntry A;
+        public ColliderEntry B;
+        public int First;
+        public int Count;
+    }
+
+    private struct ProxySink : ISink<IDynamicTreeProxy>
+    {
+        public List<IDynamicTreeProxy> Into;
+        public void Add(in IDynamicTreeProxy item) => Into.Add(item);
+    }
+
+    private sealed class PairOrder : IComparer<ContactPair>
+    {
+        public int Compare(ContactPair x, ContactPair y)
+        {
+            int k = x.Key.CompareTo(y.Key);
+            return k != 0 ? k : x.First.CompareTo(y.First);
+        }
+    }
+
+    private sealed class SeqOrder : IComparer<ColliderEntry>
+    {
+        public int Compare(ColliderEntry? x, ColliderEntry? y) => x!.Seq.CompareTo(y!.Seq);
+    }
+
+    private static readonly PairOrder pairOrder = new();
+    private readonly List<IDynamicTreeProxy> proxyHits = new();
+    private readonly List<ColliderEntry> overlapScratch = new();
+    private readonly List<TriggerHit> triggerHits = new();
+    private readonly List<ContactPair> pairs = new();
+    private readonly List<ContactPoint> rawPoints = new();
+    private readonly List<ContactPoint> points = new();
+    private readonly List<Arbiter> doomed = new();
+    private static readonly SeqOrder seqOrder = new();
+    private readonly Collision collision = new();
+
+    internal void ReportContacts()
+    {
+        if (disposed || world is null) return;
+        GatherTriggers();
+        GatherContacts();
+        if (triggerHits.Count == 0 && pairs.Count == 0) return;
+
+        inCallbacks = true;
+        try
+        {
+            foreach (var h in triggerHits)
+                DeliverTrigger(h.Trigger, h.Other);
+            foreach (var p in pairs)
+            {
+                Deliver(p.A, p.B, p.First, p.Count, flip: false);
+                Deliver(p.B, p.A, p.First, p.Count, flip: true);
+            }
+        }
+        finally
+        {
+            inCallbacks = false;
+            triggerHits.Clear();
+            pairs.Clear();
+        }
+    }
+
+    /// <summary>Every collider overlapping each trigger, found in the broad phase whatever the bodies' motion or sleep.</summary>
+    private void GatherTriggers()
+    {
+        triggerHits.Clear();
+        var tree = world!.DynamicTree;
+        foreach (var t in colliders)
+        {
+            if (!t.BuiltTrigger || t.Shapes.Count == 0 || t.Body is null) continue;
+            overlapScratch.Clear();
+            foreach (var ts in t.Shapes)
+            {
+                proxyHits.Clear();
+                var sink = new ProxySink { Into = proxyHits };
+                var box = ts.WorldBoundingBox;
+                tree.Query(ref sink, in box);
+                foreach (var proxy in proxyHits)
+                {
+                    if (proxy is not IOwnedShape owned) continue;
+                    var o = owned.Owner;
+                    if (o == t || overlapScratch.Contains(o)) continue;
+                    if (o.Body == t.Body || (o.Owner != null && o.Owner == t.Owner)) continue;
+                    if (ignored[t.Layer * 32 + o.Layer]) continue;
+                    var os = (RigidBodyShape)proxy;
+                    ref var da = ref ts.RigidBody.Data;
+                    ref var db = ref os.RigidBody.Data;
+                    if (NarrowPhase.Overlap(in ts, in os, in da.Orientation, in db.Orientation, in da.Position, in db.Position))
+                        overlapScratch.Add(o);
+                }
+            }
+            overlapScratch.Sort(seqOrder);
+            foreach (var o in overlapScratch) triggerHits.Add(new TriggerHit { Trigger = t, Other = o });
+        }
+    }
+
+    /// <summary>Every touching pair of colliders once, with its contact points, in a fixed order.</summary>
+    private void GatherContacts()
+    {
+        pairs.Clear();
+        rawPoints.Clear();
+        points.Clear();
+        foreach (var b in bodies)
+        {
+            foreach (var arbiter in b.Body.Contacts)
+            {
+                // each arbiter sits on both of its bodies; take it from the first one listed
+                var other = arbiter.Body1 == b.Body ? arbiter.Body2 : arbiter.Body1;
+                if (other.Tag is BodyEntry ob && ob.Seq < b.Seq && bodyOf.ContainsKey(ob.Component)) continue;
+                ref var cd = ref arbiter.Handle.Data;
+                uint mask = cd.UsageMask & ContactData.MaskContactAll;
+                if (mask == 0) continue;
+                if (!colliderByShapeId.TryGetValue(cd.Key.Key1, out var a) || !colliderByShapeId.TryGetValue(cd.Key.Key2, out var c)) continue;
+                if (a == c) continue;
+                bool aFirst = a.Seq < c.Seq;
+                int first = rawPoints.Count;
+                var p1 = arbiter.Body1.Data.Position;
+                var p2 = arbiter.Body2.Data.Position;
+                AddPoint(ref cd.Contact0, mask, ContactData.MaskContact0, p1, p2, aFirst);
+                AddPoint(ref cd.Contact1, mask, ContactData.MaskContact1, p1, p2, aFirst);
+                AddPoint(ref cd.Contact2, mask, ContactData.MaskContact2, p1, p2, aFirst);
+                AddPoint(ref cd.Contact3, mask, ContactData.MaskContact3, p1, p2, aFirst);
+                pairs.Add(new ContactPair
+                {
+                    Key = PairKey(a.Seq, c.Seq),
+                    A = aFirst ? a : c,
+                    B = aFirst ? c : a,
+                    First = first,
+                    Count = rawPoints.Count - first,
+                });
+            }
+        }
+        if (pairs.Count == 0) return;
+        pairs.Sort(pairOrder);
+
+        // a mesh collider meets another collider through several triangles: one pair, all its points
+        int w = 0;
+        for (int r = 0; r < pairs.Count; r++)
+        {
+            var p = pairs[r];
+            int start = points.Count;
+            for (int i = p.First; i < p.First + p.Count; i++) points.Add(rawPoints[i]);
+            if (w > 0 && pairs[w - 1].Key == p.Key)
+            {
+                var merged = pairs[w - 1];
+                merged.Count += p.Count;
+                pairs[w - 1] = merged;
+                continue;
+            }
+            p.First = start;
+            pairs[w++] = p;
+        }
+        pairs.RemoveRange(w, pairs.Count - w);
+    }
+
+    // Points are stored as seen from the pair's lower collider: the normal points from the other side towards it.
+    private void AddPoint(ref ContactData.Contact ct, uint mask, uint bit, in JVector pos1, in JVector pos2, bool body1IsA)
+    {
+        if ((mask & bit) == 0) return;
+        var w1 = pos1 + ct.RelativePosition1;
+        var w2 = pos2 + ct.RelativePosition2;
+        var n = ct.Normal;
+        // the engine pushes body 1 against the normal and body 2 along it
+        var towardA = body1IsA ? -Conv.V(n) : Conv.V(n);
+        float separation = JVector.Dot(w2 - w1, n);
+        rawPoints.Add(new ContactPoint((Conv.V(w1) + Conv.V(w2)) * 0.5f, towardA, separation));
+    }
+
+    private void DeliverTrigger(ColliderEntry trigger, ColliderEntry other)
+    {
+        var host = scene.Host;
+        var obj = trigger.Object;
+        if (obj.IsDestroyed) return;
+        var comps = obj.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.Started && c.IsActiveAndEnabled) host.InvokeTrigger(c, other.Component);
+        }
+        var bodyObj = trigger.Owner?.Component.SceneObject;
+        if (bodyObj != null && bodyObj != obj && !bodyObj.IsDestroyed)
+        {
+            comps = bodyObj.components;
+            for (int i = 0; i < comps.Count; i++)
+            {
+                var c = comps[i];
+                if (c.Started && c.IsActiveAndEnabled) host.InvokeTrigger(c, other.Component);
+            }
+        }
+    }
+
+    private void Deliver(ColliderEntry self, ColliderEntry other, int first, int count, bool flip)
+    {
+        var obj = self.Object;
+        if (obj.IsDestroyed) return;
+        var bodyObj = self.Owner?.Component.SceneObject;
+        if (!HasListener(obj) && (bodyObj is null || bodyObj == obj || !HasListener(bodyObj))) return;
+
+        collision.SceneObject = other.Object;
+        collision.Collider = other.Component;
+        collision.RigidBody = other.Owner?.Component;
+        collision.contacts.Clear();
+        for (int i = first; i < first + count; i++)
+        {
+            var p = points[i];
+            collision.contacts.Add(flip ? p with { Normal = -p.Normal } : p);
+        }
+        DeliverTo(obj);
+        if (bodyObj != null && bodyObj != obj && !bodyObj.IsDestroyed) DeliverTo(bodyObj);
+    }
+
+    private static bool HasListener(SceneObject obj)
+    {
+        var comps = obj.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is not Collider and not RigidBody and not SpringJoint && comps[i].Started) return true;
+        return false;
+    }
+
+    private void DeliverTo(SceneObject obj)
+    {
+        var host = scene.Host;
+        var comps = obj.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.Started && c.IsActiveAndEnabled) host.InvokeContact(c, collision);
+        }
+    }
+
+    /// <summary>Removes existing contacts between collider pairs that may no longer touch.</summary>
+    private void RemoveArbiters(Func<ColliderEntry, ColliderEntry, bool> shouldRemove)
+    {
+        doomed.Clear();
+        foreach (var b in bodies)
+        {
+            foreach (var arbiter in b.Body.Contacts)
+            {
+                ref var cd = ref arbiter.Handle.Data;
+                if (!colliderByShapeId.TryGetValue(cd.Key.Key1, out var a) || !colliderByShapeId.TryGetValue(cd.Key.Key2, out var c)) continue;
+                if (shouldRemove(a, c) && !doomed.Contains(arbiter)) doomed.Add(arbiter);
+            }
+        }
+        foreach (var arbiter in doomed) world!.Remove(arbiter);
+        doomed.Clear();
+    }
+}

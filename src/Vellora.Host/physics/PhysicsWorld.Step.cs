@@ -1,0 +1,223 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Vellora.Host.Physics;
+
+// One fixed step: hand the game's requests to the engine, step it, carry the result back to the transforms.
+public sealed partial class PhysicsWorld
+{
+    private float lastDt = 0.02f;
+
+    internal void Step(float dt)
+    {
+        if (disposed || !(dt > 0) || !float.IsFinite(dt)) return;
+        EnsureSynced();
+        if (world is null) return;
+        lastDt = dt;
+        ApplyGravityAndSolver();
+
+        foreach (var b in bodies) BeforeStep(b, dt);
+        foreach (var j in joints) ApplySpring(j, dt);
+
+        world.Step(dt, multiThread: false);
+
+        foreach (var b in bodies) AfterStep(b);
+    }
+
+    private void ApplyGravityAndSolver()
+    {
+        var g = settings?.gravity ?? gravity;
+        if (g != appliedGravity)
+        {
+            if (MathUtil.IsFinite(g))
+            {
+                world!.Gravity = Conv.J(g);
+                appliedGravity = g;
+                badGravityLogged = false;
+                WakeAll();
+            }
+            else if (!badGravityLogged)
+            {
+                badGravityLogged = true;
+                Log($"physics: {settings?.SceneObject.Path ?? "physics world"}: gravity must be finite, got {g}; keeping {appliedGravity}");
+            }
+        }
+        int substeps = Math.Clamp(settings?.substeps ?? 1, 1, 16);
+        int iterations = Math.Clamp(settings?.solverIterations ?? 8, 1, 64);
+        if (world!.SubstepCount != substeps) world.SubstepCount = substeps;
+        if (world.SolverIterations.solver != iterations) world.SolverIterations = (iterations, Math.Max(1, iterations / 2));
+    }
+
+    private void WakeAll()
+    {
+        foreach (var b in bodies) b.Body.SetActivationState(true);
+    }
+
+    /// <summary>Copies the component's fields that the engine holds when they differ from what it has.</summary>
+    private void ApplyBodySettings(BodyEntry b, float dt)
+    {
+        var rb = b.Component;
+        var body = b.Body;
+        if (rb.isKinematic != b.AppliedKinematic)
+        {
+            b.AppliedKinematic = rb.isKinematic;
+            body.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+            // a body made kinematic freezes where it is; made dynamic again it starts from rest
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            rb.pendingForce = default;
+            b.Moving = false;
+            b.MassDirty = true;
+        }
+        if (rb.mass != b.AppliedMass && !(float.IsNaN(rb.mass) && float.IsNaN(b.AppliedMass))) b.MassDirty = true;
+        if (b.MassDirty && !b.AppliedKinematic) UpdateMass(b);
+        if (rb.useGravity != b.AppliedGravity)
+        {
+            b.AppliedGravity = rb.useGravity;
+            body.AffectedByGravity = rb.useGravity;
+            body.SetActivationState(true);
+        }
+        if (rb.freezeRotation != b.AppliedFreeze)
+        {
+            b.AppliedFreeze = rb.freezeRotation;
+            body.AllowedMotion = rb.freezeRotation ? MotionAxes.Linear : MotionAxes.All;
+            if (rb.freezeRotation) body.AngularVelocity = JVector.Zero;
+        }
+        if (dt > 0 && (rb.drag != b.AppliedDrag || rb.angularDrag != b.AppliedAngularDrag || dt != b.AppliedDt))
+        {
+            // drag is per second; the engine damps per step
+            float lin = DampingPerStep(rb.drag, dt);
+            float ang = DampingPerStep(rb.angularDrag, dt);
+            if (float.IsNaN(lin) || float.IsNaN(ang))
+            {
+                Log($"physics: {b.Path}: drag must be finite and not negative, got {rb.drag} / {rb.angularDrag}; using 0");
+                lin = float.IsNaN(lin) ? 0 : lin;
+                ang = float.IsNaN(ang) ? 0 : ang;
+            }
+            body.Damping = (lin, ang);
+            b.AppliedDrag = rb.drag;
+            b.AppliedAngularDrag = rb.angularDrag;
+            b.AppliedDt = dt;
+        }
+    }
+
+    private static float DampingPerStep(float dragPerSecond, float dt)
+    {
+        if (!float.IsFinite(dragPerSecond) || dragPerSecond < 0) return float.NaN;
+        return 1f - 1f / (1f + dragPerSecond * dt);
+    }
+
+    private void BeforeStep(BodyEntry b, float dt)
+    {
+        ApplyBodySettings(b, dt);
+        var rb = b.Component;
+        var body = b.Body;
+        b.Moving = false;
+        if (rb.pendingMove is { } target)
+        {
+            rb.pendingMove = null;
+            if (b.AppliedKinematic)
+            {
+                // the velocity that lands on the target in one step, so dynamic bodies in the way are pushed
+                var from = Conv.V(body.Position);
+                body.Velocity = Conv.J((target - from) / dt);
+                b.Moving = true;
+                b.MoveTarget = target;
+                body.SetActivationState(true);
+            }
+            else
+            {
+                body.Position = Conv.J(target);
+                body.SetActivationState(true);
+            }
+        }
+        if (rb.pendingForce != Vector3.Zero)
+        {
+            var f = rb.pendingForce;
+            rb.pendingForce = default;
+            if (!b.AppliedKinematic)
+            {
+                // the engine's own force lands a step late; the velocity change is written here so it acts now
+                float invMass = 1f / MassOf(b);
+                body.Velocity += Conv.J(f * (invMass * dt));
+                body.SetActivationState(true);
+            }
+        }
+    }
+
+    private static float MassOf(BodyEntry b)
+    {
+        float m = b.Component.mass;
+        return float.IsFinite(m) && m > 0 ? m : 1f;
+    }
+
+    private void AfterStep(BodyEntry b)
+    {
+        var body = b.Body;
+        ref var data = ref body.Data;
+        if (b.Moving)
+        {
+            // land exactly on the target and stop until the next move
+            data.Position = Conv.J(b.MoveTarget);
+            data.Velocity = JVector.Zero;
+            b.Moving = false;
+        }
+        if (!Conv.Finite(data.Position) || !Conv.Finite(data.Velocity) || !Conv.Finite(data.Orientation) || !Conv.Finite(data.AngularVelocity))
+        {
+            if (!b.NonFiniteLogged)
+            {
+                b.NonFiniteLogged = true;
+                Log($"physics: {b.Path}: the body's state went non-finite; it was put back where it last was finite");
+            }
+            body.Position = b.LastFinitePosition;
+            body.Orientation = b.LastFiniteOrientation;
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+        }
+        else
+        {
+            b.LastFinitePosition = data.Position;
+            b.LastFiniteOrientation = data.Orientation;
+            b.LastFiniteVelocity = data.Velocity;
+        }
+        b.Component.Transform.SetWorldFromPhysics(Conv.V(data.Position), Conv.Q(data.Orientation));
+    }
+
+    /// <summary>
+    /// A spring of strength k and damper c, solved implicitly: softness 1 / (c + h·k) and bias dt·k / (c + h·k)
+    /// for a step dt split into substeps h, which the engine's constraint turns into a backward-Euler spring.
+    /// </summary>
+    private void ApplySpring(JointEntry j, float dt)
+    {
+        var c = j.Constraint;
+        if (c is null) return;
+        var sj = j.Component;
+        int substeps = world!.SubstepCount;
+        if (sj.spring == j.AppliedSpring && sj.damper == j.AppliedDamper && dt == j.AppliedDt && substeps == j.AppliedSubsteps) return;
+        j.AppliedSpring = sj.spring;
+        j.AppliedDamper = sj.damper;
+        j.AppliedDt = dt;
+        j.AppliedSubsteps = substeps;
+        float k = sj.spring, d = sj.damper;
+        float h = dt / substeps;
+        if (!float.IsFinite(k) || !float.IsFinite(d) || k < 0 || d < 0)
+        {
+            if (!j.BadValueLogged) Log($"physics: {sj.SceneObject.Path}: spring and damper must be finite and not negative, got {k} / {d}; the spring is off");
+            j.BadValueLogged = true;
+            c.IsEnabled = false;
+            return;
+        }
+        float denom = d + h * k;
+        if (denom <= 0)
+        {
+            c.IsEnabled = false;
+            return;
+        }
+        c.IsEnabled = true;
+        c.Softness = 1f / denom;
+        c.Bias = dt * k / denom;
+        j.A?.Body.SetActivationState(true);
+        j.B?.Body.SetActivationState(true);
+    }
+}

@@ -1,0 +1,515 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using Vellora.Host.Rendering;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Vellora.Host.Physics;
+
+// Keeping the engine's bodies, shapes and springs in line with the scene's components.
+public sealed partial class PhysicsWorld
+{
+    private readonly Dictionary<Transform, List<Entry>> watched = new();
+    private readonly List<Transform> unwatch = new();
+    private Action<Transform>? onTransformChangedCache;
+    private Action<Transform> onTransformChanged => onTransformChangedCache ??= OnTransformChanged;
+    private readonly List<SpringJoint> foundJoints = new();
+    private Vector3[] meshScratch = new Vector3[64];
+
+    /// <summary>Brings the engine up to date with the scene. Structural work waits while reports are being delivered.</summary>
+    internal void EnsureSynced()
+    {
+        if (disposed || inCallbacks) return;
+        if (structureDirty) Reconcile();
+        else if (shapesDirty) RebuildShapes();
+    }
+
+    private World CreateWorld()
+    {
+        var w = new World
+        {
+            SolveMode = SolveMode.Deterministic,
+            BroadPhaseFilter = this,
+            AllowDeactivation = true,
+        };
+        return w;
+    }
+
+    private void Reconcile()
+    {
+        structureDirty = false;
+        foreach (var e in bodies) e.Seen = false;
+        foreach (var e in colliders) e.Seen = false;
+        foreach (var j in joints) j.Seen = false;
+        foundJoints.Clear();
+        settings = null;
+
+        foreach (var root in scene.Roots) Visit(root, null);
+
+        // gone colliders first (their shapes leave their bodies), then bodies, then joints that lost a body
+        for (int i = colliders.Count - 1; i >= 0; i--)
+        {
+            var c = colliders[i];
+            if (c.Seen) continue;
+            DetachShapes(c);
+            colliders.RemoveAt(i);
+            colliderOf.Remove(c.Component);
+        }
+        for (int i = joints.Count - 1; i >= 0; i--)
+        {
+            var j = joints[i];
+            bool aGone = j.A != null && !j.A.Seen;
+            bool bGone = j.B != null && !j.B.Seen;
+            if (aGone || bGone) RemoveConstraint(j);
+        }
+        for (int i = bodies.Count - 1; i >= 0; i--)
+        {
+            var b = bodies[i];
+            if (b.Seen) continue;
+            world!.Remove(b.Body);
+            bodies.RemoveAt(i);
+            bodyOf.Remove(b.Component);
+        }
+
+        foreach (var sj in foundJoints) SyncJoint(sj);
+        for (int i = joints.Count - 1; i >= 0; i--)
+        {
+            var j = joints[i];
+            if (j.Seen) continue;
+            RemoveConstraint(j);
+            joints.RemoveAt(i);
+            jointOf.Remove(j.Component);
+        }
+
+        RebuildShapes();
+        RewatchTransforms();
+    }
+
+    private void Visit(SceneObject obj, BodyEntry? current)
+    {
+        if (!obj.ActiveSelf || obj.IsTemplate || obj.IsDestroyed || obj.IsPending) return;
+        var comps = obj.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case RigidBody rb when rb == obj.GetComponent<RigidBody>():
+                    current = GetOrCreateBody(rb);
+                    current.Seen = true;
+                    break;
+                case PhysicsSettings ps when settings is null && ps.Enabled:
+                    settings = ps;
+                    break;
+            }
+        }
+        for (int i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case Collider col when col.Enabled:
+                    var ce = GetOrCreateCollider(col);
+                    ce.Seen = true;
+                    if (ce.Owner != current)
+                    {
+                        DetachShapes(ce);
+                        ce.Owner = current;
+                        ce.ShapeDirty = true;
+                    }
+                    break;
+                case SpringJoint sj when sj.Enabled && current != null && current.Component.SceneObject == obj:
+                    foundJoints.Add(sj);
+                    break;
+            }
+        }
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++) Visit(children[i].SceneObject, current);
+    }
+
+    private World EnsureWorld() => world ??= CreateWorld();
+
+    private BodyEntry GetOrCreateBody(RigidBody rb)
+    {
+        if (bodyOf.TryGetValue(rb, out var e)) return e;
+        var w = EnsureWorld();
+        var body = w.CreateRigidBody();
+        e = new BodyEntry(rb, body) { Seq = nextSeq++ };
+        body.Tag = e;
+        var t = rb.Transform;
+        body.Position = Conv.J(t.Position);
+        body.Orientation = Conv.J(t.Rotation);
+        body.Damping = (0f, 0f);
+        body.Friction = 0.4f;
+        e.LastFinitePosition = body.Position;
+        e.LastFiniteOrientation = body.Orientation;
+        e.AppliedKinematic = false;
+        e.MassDirty = true;
+        bodies.Add(e);
+        bodyOf.Add(rb, e);
+        ApplyBodySettings(e, 0f);
+        return e;
+    }
+
+    private ColliderEntry GetOrCreateCollider(Collider col)
+    {
+        if (colliderOf.TryGetValue(col, out var e)) return e;
+        e = new ColliderEntry(col) { Seq = nextSeq++, ShapeDirty = true };
+        colliders.Add(e);
+        colliderOf.Add(col, e);
+        return e;
+    }
+
+    private void DetachShapes(ColliderEntry c)
+    {
+        if (c.Shapes.Count == 0 && c.StaticBody is null) return;
+        foreach (var s in c.Shapes) colliderByShapeId.Remove(s.ShapeId);
+        if (c.StaticBody != null)
+        {
+            if (world != null && c.StaticBody.IsValid) world.Remove(c.StaticBody);
+            c.StaticBody = null;
+        }
+        else if (c.Owner != null && c.Owner.Body.IsValid)
+        {
+            foreach (var s in c.Shapes) c.Owner.Body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+            c.Owner.Colliders.Remove(c);
+            c.Owner.MassDirty = true;
+        }
+        c.Shapes.Clear();
+        c.ShapeDirty = true;
+    }
+
+    /// <summary>Builds the shapes of colliders that are new, changed size or mesh, or moved under their body.</summary>
+    private void RebuildShapes()
+    {
+        shapesDirty = false;
+        foreach (var c in colliders)
+        {
+            if (!c.ShapeDirty && c.BuiltTrigger == c.Component.isTrigger) continue;
+            DetachShapes(c);
+            BuildShapes(c);
+        }
+        foreach (var b in bodies)
+            if (b.MassDirty) UpdateMass(b);
+    }
+
+    private void BuildShapes(ColliderEntry c)
+    {
+        c.ShapeDirty = false;
+        c.Invalid = false;
+        c.BuiltTrigger = c.Component.isTrigger;
+        var t = c.Component.Transform;
+        var scale = Vector3.Abs(t.LossyScale);
+        c.BuiltScale = t.LossyScale;
+        var w = EnsureWorld();
+
+        // where the shape sits relative to the body that carries it
+        Vector3 origin;
+        Quaternion frame;
+        if (c.Owner != null)
+        {
+            origin = c.Owner.Component.Transform.Position;
+            frame = c.Owner.Component.Transform.Rotation;
+        }
+        else
+        {
+            origin = c.Component is MeshCollider ? t.Position : t.TransformPoint(c.Component.center);
+            frame = t.Rotation;
+        }
+        var invFrame = Quaternion.Inverse(frame);
+
+        try
+        {
+            if (c.Component is MeshCollider mc)
+            {
+                if (!BuildMesh(c, mc, t, origin, invFrame)) return;
+            }
+            else
+            {
+                var local = MakePrimitive(c, scale);
+                if (local is null) return;
+                var centre = t.TransformPoint(c.Component.center);
+                var relPos = Vector3.Transform(centre - origin, invFrame);
+                var relRot = invFrame * t.Rotation;
+                if (c.Component is CapsuleCollider cap && cap.direction != 1)
+                    relRot *= cap.direction == 0
+                        ? Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2)
+                        : Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+                bool offset = relPos.LengthSquared() > 1e-12f || MathF.Abs(MathF.Abs(relRot.W) - 1f) > 1e-6f;
+                RigidBodyShape shape = offset ? new OwnedTransformed(local, Conv.J(relPos), Conv.M(relRot), c) : Own(local, c);
+                c.Shapes.Add(shape);
+            }
+        }
+        catch (ArgumentException ex)
+        {
+            c.Shapes.Clear();
+            c.Invalid = true;
+            Log($"physics: {c.Object.Path}: {c.Component.GetType().Name} left out: {ex.Message}");
+            return;
+        }
+
+        JBody body;
+        if (c.Owner != null)
+        {
+            body = c.Owner.Body;
+            c.Owner.Colliders.Add(c);
+            c.Owner.MassDirty = true;
+        }
+        else
+        {
+            body = w.CreateRigidBody();
+            body.Position = Conv.J(origin);
+            body.Orientation = Conv.J(frame);
+            body.MotionType = MotionType.Static;
+            body.Friction = 0.4f;
+            body.Tag = c;
+            c.StaticBody = body;
+        }
+        foreach (var s in c.Shapes)
+        {
+            body.AddShape(s, MassInertiaUpdateMode.Preserve);
+            colliderByShapeId[s.ShapeId] = c;
+        }
+    }
+
+    // A primitive shape is built plain and wrapped when it sits off its body's origin.
+    private static RigidBodyShape? MakePrimitive(ColliderEntry c, Vector3 scale)
+    {
+        var path = c.Object.Path;
+        switch (c.Component)
+        {
+            case SphereCollider s:
+            {
+                float r = s.radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
+                CheckSize(r, path, "SphereCollider radius");
+                return new Jitter2.Collision.Shapes.SphereShape(r);
+            }
+            case BoxCollider b:
+            {
+                var size = b.size * scale;
+                if (!MathUtil.IsFinite(size) || size.X <= 0 || size.Y <= 0 || size.Z <= 0)
+                    throw new ArgumentException($"BoxCollider size must be finite and positive, got {size}");
+                return new Jitter2.Collision.Shapes.BoxShape(Conv.J(size));
+            }
+            case CapsuleCollider cap:
+            {
+                float axisScale = cap.direction switch { 0 => scale.X, 2 => scale.Z, _ => scale.Y };
+                float radiusScale = cap.direction switch
+                {
+                    0 => MathF.Max(scale.Y, scale.Z),
+                    2 => MathF.Max(scale.X, scale.Y),
+                    _ => MathF.Max(scale.X, scale.Z),
+                };
+                float r = cap.radius * radiusScale;
+                float h = cap.height * axisScale;
+                CheckSize(r, path, "CapsuleCollider radius");
+                if (!float.IsFinite(h)) throw new ArgumentException($"CapsuleCollider height must be finite, got {h}");
+                return new Jitter2.Collision.Shapes.CapsuleShape(r, MathF.Max(0f, h - 2f * r));
+            }
+            default:
+                return null;
+        }
+    }
+
+    private static void CheckSize(float v, string path, string what)
+    {
+        if (!float.IsFinite(v) || v <= 0) throw new ArgumentException($"{what} must be finite and positive, got {v}");
+    }
+
+    private static RigidBodyShape Own(RigidBodyShape plain, ColliderEntry c) => plain switch
+    {
+        Jitter2.Collision.Shapes.SphereShape s => new OwnedSphere(s.Radius, c),
+        Jitter2.Collision.Shapes.BoxShape b => new OwnedBox(b.Size, c),
+        Jitter2.Collision.Shapes.CapsuleShape k => new OwnedCapsule(k.Radius, k.Length, c),
+        _ => throw new InvalidOperationException("unexpected shape"),
+    };
+
+    private bool BuildMesh(ColliderEntry c, MeshCollider mc, Transform t, Vector3 origin, Quaternion invFrame)
+    {
+        var mesh = mc.SharedMesh;
+        c.BuiltMesh = mesh;
+        c.BuiltMeshVersion = mesh?.Version ?? -1;
+        if (mesh is null || mesh.Triangles.Length == 0) return false;
+        var src = mesh.Vertices;
+        if (meshScratch.Length < src.Length) meshScratch = new Vector3[Math.Max(src.Length, meshScratch.Length * 2)];
+        var m = t.LocalToWorldMatrix;
+        for (int i = 0; i < src.Length; i++)
+        {
+            var v = src[i];
+            if (!MathUtil.IsFinite(v)) throw new ArgumentException($"mesh vertex {i} must be finite, got {v}");
+            meshScratch[i] = Vector3.Transform(Vector3.Transform(v, m) - origin, invFrame);
+        }
+        var tm = TriangleMesh.Create<Vector3>(meshScratch.AsSpan(0, src.Length), mesh.Triangles, ignoreDegenerated: true);
+        for (int i = 0; i < tm.Indices.Length; i++) c.Shapes.Add(new OwnedTriangle(tm, i, c));
+        return c.Shapes.Count > 0;
+    }
+
+    private void UpdateMass(BodyEntry b)
+    {
+        b.MassDirty = false;
+        float mass = b.Component.mass;
+        if (!float.IsFinite(mass) || mass <= 0)
+        {
+            if (!b.BadMassLogged) Log($"physics: {b.Path}: mass must be finite and positive, got {mass}; using 1");
+            b.BadMassLogged = true;
+            mass = 1f;
+        }
+        b.AppliedMass = b.Component.mass;
+
+        // inertia from the solid shapes; a body of triggers or triangles spins like a small ball
+        var inertia = JSymmetricMatrix.Zero;
+        float shapeMass = 0f;
+        bool usable = true;
+        foreach (var c in b.Colliders)
+        {
+            if (c.BuiltTrigger) continue;
+            foreach (var s in c.Shapes)
+            {
+                if (s is TriangleShape) { usable = false; break; }
+                s.CalculateMassInertia(out var i, out _, out var m);
+                inertia += i;
+                shapeMass += m;
+            }
+        }
+        if (usable && shapeMass > 0 && float.IsFinite(shapeMass))
+            inertia = JSymmetricMatrix.Multiply(inertia, mass / shapeMass);
+        else
+            inertia = JSymmetricMatrix.CreateScale(new JVector(0.1f * mass));
+        try
+        {
+            b.Body.SetMassInertia(inertia, mass);
+        }
+        catch (ArgumentException)
+        {
+            b.Body.SetMassInertia(JSymmetricMatrix.CreateScale(new JVector(0.1f * mass)), mass);
+        }
+    }
+
+    // ---- transforms the game moves ----
+
+    private void RewatchTransforms()
+    {
+        foreach (var list in watched.Values) list.Clear();
+        foreach (var b in bodies)
+            for (var t = b.Component.Transform; t != null; t = t.Parent) Watch(t, b);
+        foreach (var c in colliders)
+        {
+            var stop = c.Owner?.Component.Transform;
+            for (var t = c.Component.Transform; t != null && t != stop; t = t.Parent) Watch(t, c);
+        }
+        unwatch.Clear();
+        foreach (var (t, list) in watched)
+            if (list.Count == 0) unwatch.Add(t);
+        foreach (var t in unwatch)
+        {
+            t.Changed -= onTransformChanged;
+            watched.Remove(t);
+        }
+    }
+
+    private void Watch(Transform t, Entry e)
+    {
+        if (!watched.TryGetValue(t, out var list))
+        {
+            list = new List<Entry>(2);
+            watched.Add(t, list);
+            t.Changed += onTransformChanged;
+        }
+        list.Add(e);
+    }
+
+    private void OnTransformChanged(Transform t)
+    {
+        if (disposed || !watched.TryGetValue(t, out var list)) return;
+        for (int i = 0; i < list.Count; i++) list[i].OnTransformChanged(this);
+    }
+
+    /// <summary>The game moved a body's object (or a parent of it): the body jumps there.</summary>
+    internal void TeleportToTransform(BodyEntry b)
+    {
+        if (!b.Body.IsValid) return;
+        var t = b.Component.Transform;
+        b.Body.Position = Conv.J(t.Position);
+        b.Body.Orientation = Conv.J(t.Rotation);
+        b.Moving = false;
+        b.Body.SetActivationState(true);
+        foreach (var c in b.Colliders)
+            if (c.BuiltScale != c.Component.Transform.LossyScale) c.ShapeDirty = true;
+        if (AnyShapeDirty(b)) shapesDirty = true;
+    }
+
+    private static bool AnyShapeDirty(BodyEntry b)
+    {
+        foreach (var c in b.Colliders)
+            if (c.ShapeDirty) return true;
+        return false;
+    }
+
+    internal void OnColliderTransformChanged(ColliderEntry c)
+    {
+        var t = c.Component.Transform;
+        if (c.Owner != null || c.BuiltScale != t.LossyScale || c.StaticBody is null)
+        {
+            // a collider moved under its body, or resized: its shape is rebuilt before the next step
+            c.ShapeDirty = true;
+            shapesDirty = true;
+            return;
+        }
+        var origin = c.Component is MeshCollider ? t.Position : t.TransformPoint(c.Component.center);
+        c.StaticBody.Position = Conv.J(origin);
+        c.StaticBody.Orientation = Conv.J(t.Rotation);
+    }
+
+    // ---- springs ----
+
+    private void SyncJoint(SpringJoint sj)
+    {
+        if (!bodyOf.TryGetValue(sj.SceneObject.GetComponent<RigidBody>()!, out var a)) return;
+        BodyEntry? b = null;
+        if (sj.connectedBody != null)
+        {
+            if (!bodyOf.TryGetValue(sj.connectedBody, out b) || !b.Seen) return; // the other end is inactive
+            if (b == a) return;
+        }
+        if (!jointOf.TryGetValue(sj, out var j))
+        {
+            j = new JointEntry(sj);
+            joints.Add(j);
+            jointOf.Add(sj, j);
+        }
+        j.Seen = true;
+        if (j.Constraint != null && j.A == a && j.B == b) return;
+        RemoveConstraint(j);
+        var w = EnsureWorld();
+        var bodyB = b?.Body ?? w.NullBody;
+        var spring = w.CreateConstraint<Jitter2.SoftBodies.SpringConstraint>(a.Body, bodyB);
+        var pa = a.Body.Position;
+        var pb = b?.Body.Position ?? pa;
+        spring.Initialize(pa, pb);
+        if (float.IsNaN(sj.RestLength)) sj.RestLength = (Conv.V(pb) - Conv.V(pa)).Length();
+        spring.TargetDistance = sj.RestLength;
+        j.Constraint = spring;
+        j.A = a;
+        j.B = b;
+        j.AppliedSpring = float.NaN;
+        if (b != null && !sj.enableCollision) jointPairs.Add(PairKey(a.Seq, b.Seq));
+    }
+
+    private void RemoveConstraint(JointEntry j)
+    {
+        if (j.Constraint is null) return;
+        if (world != null && j.Constraint.IsValid) world.Remove(j.Constraint);
+        j.Constraint = null;
+        if (j.A != null && j.B != null)
+        {
+            var key = PairKey(j.A.Seq, j.B.Seq);
+            bool other = false;
+            foreach (var o in joints)
+                if (o != j && o.Constraint != null && o.A != null && o.B != null && PairKey(o.A.Seq, o.B.Seq) == key && !o.Component.enableCollision)
+                    other = true;
+            if (!other) jointPairs.Remove(key);
+        }
+        j.A = null;
+        j.B = null;
+    }
+}

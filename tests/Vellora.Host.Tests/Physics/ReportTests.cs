@@ -1,0 +1,233 @@
+using Vellora.Host.Physics;
+using Vellora.Host.Rendering;
+
+namespace Vellora.Host.Tests.Physics;
+
+public class ReportTests
+{
+    public enum Partner { Static, Kinematic, Dynamic }
+
+    [Theory]
+    [InlineData(Partner.Static, false)]
+    [InlineData(Partner.Kinematic, false)]
+    [InlineData(Partner.Kinematic, true)]
+    [InlineData(Partner.Dynamic, false)]
+    [InlineData(Partner.Dynamic, true)]
+    public void A_trigger_reports_each_overlapping_collider_once_per_step_and_gives_no_response(Partner partner, bool sleeping)
+    {
+        var s = new PhysicsScene(scene =>
+        {
+            var t = PhysicsScene.Box(scene, "Pickup", Vector3.Zero, new Vector3(2, 2, 2));
+            t.GetComponent<BoxCollider>()!.isTrigger = true;
+            t.AddComponent<ContactLog>();
+            var other = scene.CreateObject("Node");
+            other.Transform.Position = new Vector3(0.5f, 0, 0);
+            other.AddComponent<SphereCollider>().radius = 0.5f;
+            other.AddComponent<ContactLog>();
+            if (partner != Partner.Static) other.AddComponent<RigidBody>().isKinematic = partner == Partner.Kinematic;
+            // a second collider far away is never reported
+            PhysicsScene.Box(scene, "Far", new Vector3(10, 0, 0), Vector3.One);
+        }, gravity: Vector3.Zero);
+        s.Steps(1);
+        var node = s.Find("Node");
+        if (sleeping)
+        {
+            var body = s.World.EngineBody(node.GetComponent<RigidBody>()!)!;
+            body.SetActivationState(false);
+            s.Steps(2);
+            Assert.False(body.IsActive);
+        }
+        var log = s.Find("Pickup").GetComponent<ContactLog>()!;
+        log.Triggers.Clear();
+        s.Steps(10);
+        Assert.Equal(10, log.Triggers.Count);
+        Assert.All(log.Triggers, t => Assert.Equal("Node", t.other));
+        Assert.Equal(10, log.Triggers.Select(t => t.step).Distinct().Count());
+        Assert.Equal(new Vector3(0.5f, 0, 0), node.Transform.Position);
+        Assert.Empty(node.GetComponent<ContactLog>()!.Contacts);
+        Assert.Empty(log.Contacts);
+    }
+
+    [Fact]
+    public void A_trigger_stops_reporting_when_its_collider_is_disabled_and_resumes_when_enabled()
+    {
+        var s = new PhysicsScene(scene =>
+        {
+            var t = PhysicsScene.Box(scene, "Pickup", Vector3.Zero, new Vector3(2, 2, 2));
+            t.GetComponent<BoxCollider>()!.isTrigger = true;
+            t.AddComponent<ContactLog>();
+            PhysicsScene.Ball(scene, "Node", Vector3.Zero).GetComponent<RigidBody>()!.useGravity = false;
+        });
+        var log = s.Find("Pickup").GetComponent<ContactLog>()!;
+        var col = s.Find("Pickup").GetComponent<BoxCollider>()!;
+        // the pickup disables its own collider on the first overlap, as the game's pickups do
+        log.OnTrigger = (l, _) => col.Enabled = false;
+        s.Steps(5);
+        Assert.Single(log.Triggers);
+        log.OnTrigger = null;
+        col.Enabled = true;
+        s.Steps(3);
+        Assert.Equal(4, log.Triggers.Count);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Touching_pairs_are_reported_once_per_step_to_both_sides(bool meshFloor)
+    {
+        var s = new PhysicsScene(scene =>
+        {
+            var floor = scene.CreateObject("Floor");
+            if (meshFloor)
+            {
+                // a grid of small triangles, so the box touches several at once
+                var verts = new List<Vector3>();
+                var tris = new List<int>();
+                const int n = 8;
+                for (int z = 0; z <= n; z++)
+                for (int x = 0; x <= n; x++)
+                    verts.Add(new Vector3(x - n / 2f, 0, z - n / 2f));
+                for (int z = 0; z < n; z++)
+                for (int x = 0; x < n; x++)
+                {
+                    int i = z * (n + 1) + x;
+                    // outward (up) = cross(b - a, c - a)
+                    tris.AddRange([i, i + n + 1, i + 1, i + 1, i + n + 1, i + n + 2]);
+                }
+                floor.AddComponent<MeshCollider>().SharedMesh = new Mesh(verts.ToArray(), tris.ToArray());
+            }
+            else
+            {
+                floor.Transform.Position = new Vector3(0, -0.5f, 0);
+                floor.AddComponent<BoxCollider>().size = new Vector3(10, 1, 10);
+            }
+            floor.AddComponent<ContactLog>();
+            var box = PhysicsScene.Box(scene, "Box", new Vector3(0, 0.6f, 0), new Vector3(1.5f, 1, 1.5f));
+            box.AddComponent<RigidBody>();
+            box.AddComponent<ContactLog>();
+        });
+        s.Steps(60);
+        var floorLog = s.Find("Floor").GetComponent<ContactLog>()!;
+        var boxLog = s.Find("Box").GetComponent<ContactLog>()!;
+        Assert.InRange(s.Find("Box").Transform.Position.Y, 0.45f, 0.55f);
+        floorLog.Contacts.Clear();
+        boxLog.Contacts.Clear();
+        s.Steps(20);
+        Assert.Equal(20, boxLog.Contacts.Count);
+        Assert.Equal(20, floorLog.Contacts.Count);
+        Assert.Equal(20, boxLog.Contacts.Select(c => c.step).Distinct().Count());
+        Assert.All(boxLog.Contacts, c => Assert.Equal("Floor", c.other));
+        Assert.All(floorLog.Contacts, c => Assert.Equal("Box", c.other));
+        Assert.All(boxLog.Contacts, c => Assert.True(c.points >= 1 && c.normal.Y > 0.9f, $"{c.points} {c.normal}"));
+        Assert.All(floorLog.Contacts, c => Assert.True(c.normal.Y < -0.9f, $"{c.normal}"));
+    }
+
+    [Fact]
+    public void Reports_may_freeze_bodies_and_remove_and_copy_objects_without_harm()
+    {
+        var s = new PhysicsScene(scene =>
+        {
+            PhysicsScene.Box(scene, "Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+            var template = PhysicsScene.Ball(scene, "Template", new Vector3(0, 5, 0));
+            template.IsTemplate = true;
+            var enemy = PhysicsScene.Box(scene, "Enemy", new Vector3(0, 0.5f, 0), Vector3.One);
+            enemy.AddComponent<RigidBody>().isKinematic = true;
+            enemy.AddComponent<ContactLog>();
+            for (int i = 0; i < 4; i++) PhysicsScene.Ball(scene, $"Node{i}", new Vector3(0, 0.5f, 2 + i * 1.2f));
+        });
+        var enemy = s.Find("Enemy");
+        var log = enemy.GetComponent<ContactLog>()!;
+        int copies = 0;
+        log.OnContact = (l, c) =>
+        {
+            if (c.RigidBody is { } rb) rb.IsKinematic = true;
+            s.Scene.Remove(c.SceneObject);
+            s.Scene.Copy(s.Scene.FindPath("Template")!, new Vector3(copies++, 3, -3), Quaternion.Identity);
+        };
+        var mover = enemy.AddComponent<EveryStep>();
+        mover.Act = e => enemy.GetComponent<RigidBody>()!.MovePosition(new Vector3(0, 0.5f, 0.1f * e.Count));
+        s.Steps(60);
+        mover.Act = null;
+        s.Steps(100);
+        Assert.Equal(0, s.Driver.Host.ErrorCount);
+        Assert.True(log.Contacts.Count >= 4, $"{log.Contacts.Count} contacts");
+        Assert.Equal(log.Contacts.Count, copies);
+        for (int i = 0; i < 4; i++) Assert.Null(s.Scene.Find($"Node{i}"));
+        // the copies fell onto the floor
+        Assert.All(s.Scene.Roots.Where(r => r.Name == "Template" && !r.IsTemplate),
+            c => Assert.InRange(c.Transform.Position.Y, 0.4f, 0.6f));
+    }
+
+    [Fact]
+    public void A_throwing_report_is_logged_and_the_other_side_still_hears_of_it()
+    {
+        var s = new PhysicsScene(scene =>
+        {
+            var floor = PhysicsScene.Box(scene, "Floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+            floor.AddComponent<ContactLog>().OnContact = (_, _) => throw new InvalidOperationException("boom");
+            PhysicsScene.Ball(scene, "Ball", new Vector3(0, 0.5f, 0)).AddComponent<ContactLog>();
+        });
+        s.Steps(10);
+        s.Find("Ball").GetComponent<ContactLog>()!.Contacts.Clear();
+        int errors = s.Driver.Host.ErrorCount;
+        s.Steps(5);
+        Assert.Equal(errors + 5, s.Driver.Host.ErrorCount);
+        Assert.Contains(s.Driver.Log.Lines, l => l.Contains("Floor") && l.Contains("boom"));
+        Assert.Equal(5, s.Find("Ball").GetComponent<ContactLog>()!.Contacts.Count);
+    }
+
+    [Fact]
+    public void An_ignored_layer_pair_stops_colliding_at_once_even_when_already_resting_in_contact()
+    {
+        var s = new PhysicsScene(scene =>
+        {
+            var floor = PhysicsScene.Box(scene, "Floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+            floor.Layer = 12;
+            var ball = PhysicsScene.Ball(scene, "Ball", new Vector3(0, 0.5f, 0));
+            ball.Layer = 10;
+            ball.AddComponent<ContactLog>();
+            var other = PhysicsScene.Ball(scene, "Other", new Vector3(3, 0.5f, 0));
+            other.Layer = 11;
+        });
+        s.Steps(100);
+        var ball = s.Find("Ball");
+        var log = ball.GetComponent<ContactLog>()!;
+        Assert.NotEmpty(log.Contacts);
+        // let the resting ball fall asleep first: the switch must reach it anyway
+        Assert.False(s.World.EngineBody(ball.GetComponent<RigidBody>()!)!.IsActive);
+        log.Contacts.Clear();
+        s.World.IgnoreLayerCollision(10, 12);
+        Assert.True(s.World.GetIgnoreLayerCollision(12, 10));
+        s.Steps(1);
+        Assert.Empty(log.Contacts);
+        s.Steps(30);
+        Assert.True(ball.Transform.Position.Y < -0.5f, $"fell through: {ball.Transform.Position.Y}");
+        Assert.InRange(s.Find("Other").Transform.Position.Y, 0.45f, 0.55f);
+
+        s.World.IgnoreLayerCollision(10, 12, false);
+        ball.GetComponent<RigidBody>()!.Position = new Vector3(0, 2, 0);
+        s.Steps(100);
+        Assert.InRange(ball.Transform.Position.Y, 0.45f, 0.55f);
+    }
+
+    [Fact]
+    public void Bodies_joined_by_a_spring_pass_through_each_other_unless_the_joint_asks_for_collisions()
+    {
+        foreach (bool collide in new[] { false, true })
+        {
+            var s = new PhysicsScene(scene =>
+            {
+                var a = PhysicsScene.Ball(scene, "A", Vector3.Zero);
+                var b = PhysicsScene.Ball(scene, "B", new Vector3(0.8f, 0, 0));
+                var j = a.AddComponent<SpringJoint>();
+                j.connectedBody = b.GetComponent<RigidBody>();
+                j.spring = 0;
+                j.damper = 0;
+                j.enableCollision = collide;
+                a.AddComponent<ContactLog>();
+            }, gravity: Vector3.Zero);
+            s.Steps(5);
+            Assert.Equal(collide, s.Find("A").GetComponent<ContactLog>()!.Contacts.Count > 0);
+        }
+    }
+}
