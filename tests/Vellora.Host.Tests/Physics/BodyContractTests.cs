@@ -118,9 +118,8 @@ public class BodyContractTests
         {
             var parent = scene.CreateObject("Group");
             parent.Transform.Position = new Vector3(0, 0, 5);
-            rb = PhysicsScene.Ball(scene, "Ball", new Vector3(0, 0, 5), parent: parent).GetComponent<RigidBody>();
+            rb = PhysicsScene.Ball(scene, "Ball", new Vector3(0, 0, 5), parent: parent).GetComponent<RigidBody>()!;
             rb.useGravity = false;
-            rb.Velocity = Vector3.Zero;
         });
         s.Steps(1);
         rb!.Velocity = new Vector3(1, 0, 0);
@@ -145,7 +144,7 @@ public class BodyContractTests
         RigidBody? rb = null;
         var s = new PhysicsScene(scene =>
         {
-            rb = PhysicsScene.Ball(scene, "Ball", Vector3.Zero).GetComponent<RigidBody>();
+            rb = PhysicsScene.Ball(scene, "Ball", Vector3.Zero).GetComponent<RigidBody>()!;
             rb.useGravity = useGravity;
         }, gravity: new Vector3(0, g, 0));
         s.Steps(50);
