@@ -90,6 +90,35 @@ public sealed class Animator : Component
         if (!Current.loop && StateTime > Current.duration) StateTime = Current.duration;
     }
 
+    protected internal override void CheckSceneData(List<string> faults)
+    {
+        for (int i = 0; i < states.Length; i++)
+        {
+            var s = states[i];
+            if (s is null) { faults.Add($"states[{i}]: empty"); continue; }
+            for (int j = 0; j < i; j++)
+                if (states[j]?.name == s.name) faults.Add($"states[{i}]: a second state named \"{s.name}\"");
+            if (!(s.duration >= 0)) faults.Add($"states[{i}].duration: must be 0 or more, got {s.duration}");
+            CheckKeys(s.scale, i, "scale", faults);
+            CheckKeys(s.rotation, i, "rotation", faults);
+            CheckKeys(s.alpha, i, "alpha", faults);
+            CheckKeys(s.offsetY, i, "offsetY", faults);
+        }
+        if (defaultState.Length > 0 && Array.FindIndex(states, s => s?.name == defaultState) < 0)
+            faults.Add($"defaultState: no state named \"{defaultState}\"");
+    }
+
+    private static void CheckKeys(AnimationKey[] keys, int state, string track, List<string> faults)
+    {
+        // sampling walks the keys in order
+        for (int k = 1; k < keys.Length; k++)
+            if (keys[k] is null || keys[k - 1] is null || keys[k].time < keys[k - 1].time)
+            {
+                faults.Add($"states[{state}].{track}[{k}]: keys must be in time order");
+                return;
+            }
+    }
+
     private float LocalTime => Current is null ? 0 : Current.loop && Current.duration > 0 ? StateTime % Current.duration : StateTime;
 
     /// <summary>The pose to draw with: scale, rotation in degrees, alpha multiplier, vertical offset.</summary>

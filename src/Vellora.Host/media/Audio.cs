@@ -19,6 +19,10 @@ public sealed class SilentAudio : IAudioOutput
 /// <summary>The game's clips by name, with their lengths, so "is playing" means the same everywhere.</summary>
 public static class SoundClips
 {
+    public static readonly string[] Names = ["click", "pop", "explosion", "shield", "coin", "chime"];
+
+    public static bool IsKnown(string clip) => Array.IndexOf(Names, clip) >= 0;
+
     public static float NominalLength(string clip) => clip switch
     {
         "click" => 0.08f,

@@ -31,4 +31,9 @@ public sealed class SoundSource : Component
     }
 
     protected internal override void OnCopied() => playingUntil = double.NegativeInfinity;
+
+    protected internal override void CheckSceneData(List<string> faults)
+    {
+        if (!SoundClips.IsKnown(clip)) faults.Add($"clip: no clip named \"{clip}\" ({string.Join(", ", SoundClips.Names)})");
+    }
 }

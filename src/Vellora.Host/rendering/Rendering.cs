@@ -90,6 +90,23 @@ public sealed class MeshFilter : Component
     }
 
     protected internal override void OnCopied() => mesh = null;
+
+    protected internal override void CheckSceneData(List<string> faults)
+    {
+        if (primitive.Length > 0)
+        {
+            if (primitive is not ("box" or "sphere" or "capsule" or "plane" or "quad"))
+                faults.Add($"primitive: no primitive mesh named \"{primitive}\" (box, sphere, capsule, plane, quad)");
+            return;
+        }
+        if (triangles.Length % 3 != 0) faults.Add($"triangles: {triangles.Length} indices do not come in threes");
+        foreach (int i in triangles)
+            if ((uint)i >= (uint)vertices.Length)
+            {
+                faults.Add($"triangles: index {i} is outside the {vertices.Length} vertices");
+                break;
+            }
+    }
 }
 
 /// <summary>A camera-facing picture in the world (shield on the ball, explosions).</summary>

@@ -62,6 +62,12 @@ public abstract class Component
 
     protected virtual void OnEnabledChanged() { }
 
+    /// <summary>
+    /// Called by the scene loader once every value of the scene is set: add one line per fault in this
+    /// component's scene data (an unknown clip, a missing state). Faults stop the scene from starting.
+    /// </summary>
+    protected internal virtual void CheckSceneData(List<string> faults) { }
+
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
 
     /// <summary>Starts a timed sequence owned by this component; its first step runs at once.</summary>

@@ -24,6 +24,7 @@ internal sealed partial class SceneLoader
     private readonly List<JsonDocument> documents = new();
     private readonly Dictionary<string, List<SceneObject>> byPath = new(StringComparer.Ordinal);
     private readonly List<PendingValue> pending = new();
+    private readonly List<(string file, Component component, string typeName)> created = new();
 
     private readonly record struct PendingValue(string File, SceneObject Owner, object Target, string TypeName, SceneMember Member, JsonElement Value);
 
@@ -64,6 +65,26 @@ internal sealed partial class SceneLoader
         int i = 0;
         foreach (var (file, el) in roots) CreateObject(file, el, null, "objects[" + i++ + "]");
         foreach (var p in pending) ApplyValue(p);
+        CheckData();
+    }
+
+    /// <summary>Lets each component look over its own values once they are all in place.</summary>
+    private void CheckData()
+    {
+        var faults = new List<string>();
+        foreach (var (file, component, typeName) in created)
+        {
+            faults.Clear();
+            try
+            {
+                component.CheckSceneData(faults);
+            }
+            catch (Exception ex)
+            {
+                errors.Add($"{file}: {component.SceneObject.Path}: {typeName}: checking its values failed: {ex.GetType().Name}: {ex.Message}");
+            }
+            foreach (var f in faults) errors.Add($"{file}: {component.SceneObject.Path}: {typeName}.{f}");
+        }
     }
 
     // ---- files and includes ----
@@ -250,6 +271,7 @@ internal sealed partial class SceneLoader
         }
         var component = create();
         obj.AddComponent(component);
+        created.Add((file, component, typeName));
         foreach (var p in el.EnumerateObject())
         {
             if (p.Name == "type") continue;

@@ -104,6 +104,8 @@ public class SceneLoaderTests
             "faulty.scene.json: Main Camera: Probe.tint: expected a colour [r, g, b] or [r, g, b, a] (0 to 1) or \"#rrggbb\" / \"#rrggbbaa\", found \"#12345\"",
             "faulty.scene.json: Main Camera: Probe.offset: expected [x, y, z] of numbers, found [1, \"a\", 3]",
             "faulty.part.json: Extra: Animator.states[0].duraton: AnimationState has no such field or settable property",
+            "faulty.part.json: Extra: Animator.defaultState: no state named \"Nope\"",
+            "faulty.part.json: Extra: SoundSource.clip: no clip named \"clik\" (click, pop, explosion, shield, coin, chime)",
         ];
         Assert.Equal(expected.Order(), ex.Errors.Order());
         Assert.Null(d.Host.CurrentScene);
