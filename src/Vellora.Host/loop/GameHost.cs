@@ -115,14 +115,21 @@ public sealed class GameHost
     /// Queues a call for the main loop (service completions): it runs at the start of the next frame,
     /// never inside the call that posted it.
     /// </summary>
-    public void Post(Action action) => posted.Enqueue(action);
+    public void Post(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        // a platform service may finish on its own thread; the call still runs on the main loop
+        lock (posted) posted.Enqueue(action);
+    }
 
     private void RunPosted()
     {
-        int n = posted.Count; // what a posted call posts waits for the next frame
+        int n;
+        lock (posted) n = posted.Count; // what a posted call posts waits for the next frame
         for (int i = 0; i < n; i++)
         {
-            var a = posted.Dequeue();
+            Action a;
+            lock (posted) a = posted.Dequeue();
             try { a(); }
             catch (Exception ex)
             {
