@@ -65,10 +65,10 @@ public sealed class GameHost
         if (buildIndex < 0 || buildIndex >= Scenes.Count)
             throw new ArgumentOutOfRangeException(nameof(buildIndex), buildIndex, $"no scene has build index {buildIndex} (the build lists {Scenes.Count})");
         requestedScene = -1;
-        CurrentScene?.Unload();
-        CurrentScene = null;
-        physicsAccumulator = 0;
+        // build the new scene first: a faulty file leaves the old one running rather than nothing
         var scene = Scenes.Load(this, buildIndex);
+        CurrentScene?.Unload();
+        physicsAccumulator = 0;
         CurrentScene = scene;
         SceneLoaded?.Invoke(scene);
         return scene;
@@ -108,7 +108,20 @@ public sealed class GameHost
 
         scene.ProcessDelayedRemovals();
 
-        if (requestedScene >= 0) LoadSceneNow(requestedScene);
+        if (requestedScene >= 0) SwitchScene(requestedScene);
+    }
+
+    private void SwitchScene(int buildIndex)
+    {
+        try
+        {
+            LoadSceneNow(buildIndex);
+        }
+        catch (SceneLoadException ex)
+        {
+            ErrorCount++;
+            Log.Log($"ERROR scene {buildIndex} could not be loaded; staying in \"{CurrentScene?.Name}\":\n{ex.Message}");
+        }
     }
 
     /// <summary>
