@@ -1,0 +1,165 @@
+using System.Numerics;
+using Raylib_cs;
+using Vellora.Host.Input;
+using Vellora.Host.UI;
+using HostKey = Vellora.Host.Input.Key;
+using HostMouse = Vellora.Host.Input.MouseButton;
+using RlMouse = Raylib_cs.MouseButton;
+
+namespace Vellora.Desktop;
+
+public sealed partial class DesktopApp
+{
+    /// <summary>The tag a scene can give its pause button so Esc finds it whatever it is called.</summary>
+    public const string PauseButtonTag = "PauseButton";
+    public const string PauseButtonName = "BotonPausa";
+
+    /// <summary>Mouse movement in axis units per window pixel, as phones' editors report it.</summary>
+    public const float MouseAxisPerPixel = 0.1f;
+
+    private static readonly (HostKey key, KeyboardKey rl)[] Keys =
+    [
+        (HostKey.Left, KeyboardKey.Left), (HostKey.Right, KeyboardKey.Right), (HostKey.Up, KeyboardKey.Up),
+        (HostKey.Down, KeyboardKey.Down), (HostKey.A, KeyboardKey.A), (HostKey.D, KeyboardKey.D),
+        (HostKey.W, KeyboardKey.W), (HostKey.S, KeyboardKey.S), (HostKey.Q, KeyboardKey.Q), (HostKey.Z, KeyboardKey.Z),
+        (HostKey.E, KeyboardKey.E), (HostKey.LeftShift, KeyboardKey.LeftShift), (HostKey.RightShift, KeyboardKey.RightShift),
+        (HostKey.Escape, KeyboardKey.Escape), (HostKey.Space, KeyboardKey.Space), (HostKey.Enter, KeyboardKey.Enter),
+        (HostKey.F1, KeyboardKey.F1), (HostKey.F2, KeyboardKey.F2), (HostKey.F3, KeyboardKey.F3),
+        (HostKey.F11, KeyboardKey.F11), (HostKey.M, KeyboardKey.M),
+    ];
+
+    private (int w, int h) lastWindowSize;
+    private bool cursorLocked;
+    private bool cursorHidden;
+
+    private void FillInput(float dt)
+    {
+        var input = host.Input;
+        input.BeginFill();
+        input.ScreenWidth = mapping.Width;
+        input.ScreenHeight = mapping.Height;
+        foreach (var (key, rl) in Keys) input.SetKey(key, Raylib.IsKeyDown(rl));
+        bool focused = Raylib.IsWindowFocused();
+        for (int b = 0; b < 3; b++) input.SetMouseButton((HostMouse)b, focused && Raylib.IsMouseButtonDown((RlMouse)b));
+
+        var mouseWindow = Raylib.GetMousePosition();
+        var screen = mapping.WindowToScreen(mouseWindow);
+        input.MousePosition = screen;
+        var delta = Raylib.GetMouseDelta();
+        input.MouseAxes = new Vector2(delta.X, -delta.Y) * MouseAxisPerPixel;
+
+        float stick = 0;
+        if (Raylib.IsGamepadAvailable(0)) stick = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
+
+        var raw = new RawPointer
+        {
+            MouseDown = Raylib.IsMouseButtonDown(RlMouse.Left),
+            MousePosition = screen,
+            MouseOverScreen = mapping.Contains(mouseWindow),
+            WindowFocused = focused,
+            LeftHeld = Raylib.IsKeyDown(KeyboardKey.Left) || Raylib.IsKeyDown(KeyboardKey.A),
+            RightHeld = Raylib.IsKeyDown(KeyboardKey.Right) || Raylib.IsKeyDown(KeyboardKey.D),
+            StickX = stick,
+            ScreenSize = new Vector2(mapping.Width, mapping.Height),
+        };
+        mapper.Map(raw, dt, input);
+    }
+
+    private void PointerOnUi()
+    {
+        ui.Hovered = pointer.Hovered;
+        ui.Pressed = pointer.Pressed;
+        if (!Raylib.IsWindowFocused() || cursorLocked)
+        {
+            pointer.Cancel();
+            return;
+        }
+        var m = Raylib.GetMousePosition();
+        pointer.Update(ui.Regions, m, mapping.Contains(m), Raylib.IsMouseButtonDown(RlMouse.Left),
+            Raylib.IsMouseButtonPressed(RlMouse.Left), Raylib.IsMouseButtonReleased(RlMouse.Left));
+        ui.Hovered = pointer.Hovered;
+        ui.Pressed = pointer.Pressed;
+    }
+
+    /// <summary>
+    /// Esc presses the pause button the player can see: one tagged "PauseButton", else the object named
+    /// "BotonPausa". Nothing happens when it is hidden or not interactable (already paused, game over).
+    /// </summary>
+    private void PressPauseButton()
+    {
+        var scene = host.CurrentScene;
+        if (scene is null) return;
+        foreach (var obj in scene.FindAllWithTag(PauseButtonTag))
+            if (obj.GetComponent<Button>() is { IsClickable: true } b) { b.Click(); return; }
+        if (scene.Find(PauseButtonName)?.GetComponent<Button>() is { IsClickable: true } named) named.Click();
+    }
+
+    /// <summary>A system overlay took the screen: the game sees every touch lifted.</summary>
+    private void SuspendGameInput()
+    {
+        pointer.Cancel();
+        mapper.Reset();
+        host.Input.BeginFill();
+    }
+
+    private void ApplyCursor()
+    {
+        bool wantLock = host.Input.CursorLock == CursorLockMode.Locked && Raylib.IsWindowFocused() && !OverlayShowing;
+        if (wantLock != cursorLocked)
+        {
+            if (wantLock) Raylib.DisableCursor();
+            else Raylib.EnableCursor();
+            cursorLocked = wantLock;
+            cursorHidden = wantLock;
+        }
+        if (cursorLocked) return;
+        bool wantHidden = !host.Input.CursorVisible && !OverlayShowing;
+        if (wantHidden != cursorHidden)
+        {
+            if (wantHidden) Raylib.HideCursor();
+            else Raylib.ShowCursor();
+            cursorHidden = wantHidden;
+        }
+    }
+
+    private void WindowKeys()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            Raylib.ToggleBorderlessWindowed();
+            prefs.Fullscreen = !prefs.Fullscreen;
+            prefs.Save(dataDir, log.Log);
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.M))
+        {
+            prefs.Muted = !prefs.Muted;
+            audio.ApplyVolume();
+            ShowToast(prefs.Muted ? "Sound off" : $"Sound on · {MathF.Round(prefs.Volume * 100)} %");
+            prefs.Save(dataDir, log.Log);
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.Minus) || Raylib.IsKeyPressed(KeyboardKey.KpSubtract)) ChangeVolume(-0.1f);
+        if (Raylib.IsKeyPressed(KeyboardKey.Equal) || Raylib.IsKeyPressed(KeyboardKey.KpAdd)) ChangeVolume(0.1f);
+    }
+
+    private void ChangeVolume(float by)
+    {
+        prefs.Volume = Math.Clamp(MathF.Round((prefs.Volume + by) * 10) / 10, 0, 1);
+        prefs.Muted = false;
+        audio.ApplyVolume();
+        ShowToast($"Volume {MathF.Round(prefs.Volume * 100)} %");
+        prefs.Save(dataDir, log.Log);
+    }
+
+    private void TrackWindowSize()
+    {
+        var size = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (size == lastWindowSize) return;
+        lastWindowSize = size;
+        fonts.Clear(); // text is rasterised for the old size
+        if (!prefs.Fullscreen && !Raylib.IsWindowMinimized() && !Raylib.IsWindowMaximized() && options.WindowSize is null)
+        {
+            prefs.WindowWidth = size.Item1;
+            prefs.WindowHeight = size.Item2;
+        }
+    }
+}

@@ -1,0 +1,247 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Vellora.Game;
+using Vellora.Host;
+using Vellora.Host.Media;
+using Vellora.Host.Services;
+
+namespace Vellora.Desktop;
+
+/// <summary>
+/// The game in a window: one frame of input, the host's frame, then the world, the UI and any system overlay.
+/// Raylib keeps one global window, so one of these runs at a time.
+/// </summary>
+public sealed partial class DesktopApp
+{
+    private readonly DesktopOptions options;
+    private readonly TextWriter stderr;
+    private readonly ISceneSource? scenesOverride;
+    private readonly bool hidden;
+
+    private string dataDir = "";
+    private FileDebugLog log = null!;
+    private DesktopPrefs prefs = null!;
+    private JsonSettingsStore? settings;
+    private DesktopAdvertising ads = null!;
+    private DesktopShareSheet share = null!;
+    private DesktopApplication app = null!;
+    private DesktopAudio audio = null!;
+    private GameHost host = null!;
+    private FontBook fonts = null!;
+    private SpriteSheet sprites = null!;
+    private WorldRenderer world = null!;
+    private UiRenderer ui = null!;
+    private Overlays overlays = null!;
+    private readonly UiPointer pointer = new();
+    private readonly InputMapper mapper = new();
+    private RenderTexture2D worldTarget;
+    private CanvasMapping mapping;
+    private double elapsed;
+    private bool screenshotTaken;
+    private string? toast;
+    private float toastUntil;
+    private int exitCode;
+
+    /// <param name="scenesOverride">scenes to run instead of the shipped ones (tests)</param>
+    /// <param name="hidden">render without showing the window (tests)</param>
+    public DesktopApp(DesktopOptions options, TextWriter stderr, ISceneSource? scenesOverride = null, bool hidden = false)
+    {
+        this.options = options;
+        this.stderr = stderr;
+        this.scenesOverride = scenesOverride;
+        this.hidden = hidden;
+    }
+
+    /// <summary>The last frame's host, for tests that look at the scene after the run.</summary>
+    public GameHost? Host => host;
+    public FileDebugLog? Log => log;
+
+    public int Run()
+    {
+        try
+        {
+            dataDir = DataDirectory.Resolve(options.DataDir);
+        }
+        catch (IOException ex)
+        {
+            stderr.WriteLine($"vellora: {ex.Message}");
+            return 1;
+        }
+        log = new FileDebugLog(dataDir, stderr);
+        try
+        {
+            return RunWithLog();
+        }
+        finally
+        {
+            log.Dispose();
+        }
+    }
+
+    private int RunWithLog()
+    {
+        ISceneSource scenes;
+        GameConfig config;
+        try
+        {
+            scenes = scenesOverride ?? GameScenes.Create(log.Log);
+            var configPath = Path.Combine(GameComponents.ContentRoot, "config.json");
+            config = File.Exists(configPath) ? GameConfig.Load(configPath) : GameConfig.Empty;
+        }
+        catch (Exception ex) when (ex is SceneLoadException or InvalidDataException)
+        {
+            stderr.WriteLine($"vellora: the game's content cannot be loaded:\n{ex.Message}");
+            return 1;
+        }
+        if (options.Scene >= scenes.Count)
+        {
+            stderr.WriteLine($"vellora: --scene {options.Scene}: the build lists {scenes.Count} scene(s), 0 to {scenes.Count - 1}");
+            return 2;
+        }
+
+        prefs = DesktopPrefs.Load(dataDir, log.Log);
+        OpenWindow();
+        try
+        {
+            settings = new JsonSettingsStore(dataDir, log);
+            ads = new DesktopAdvertising(options.AdsOn, log);
+            share = new DesktopShareSheet(log, text => Raylib.SetClipboardText(text));
+            app = new DesktopApplication(log);
+            audio = new DesktopAudio(log, prefs);
+            host = new GameHost(new HostServices
+            {
+                Settings = settings,
+                Log = log,
+                Ads = ads,
+                ShareSheet = share,
+                App = app,
+                Random = new SeededRandom(options.Seed ?? Environment.TickCount),
+                Audio = audio,
+                Config = config,
+            }, scenes);
+            ads.Attach(host);
+            share.Attach(host);
+
+            fonts = new FontBook(Path.Combine(GameComponents.ContentRoot, "fonts"), log.Log);
+            sprites = new SpriteSheet(Path.Combine(GameComponents.ContentRoot, "sprites"), log.Log);
+            sprites.Preload();
+            world = new WorldRenderer(fonts, sprites, log.Log);
+            ui = new UiRenderer(fonts, log.Log);
+            overlays = new Overlays(fonts);
+
+            try
+            {
+                host.LoadSceneNow(options.Scene);
+            }
+            catch (SceneLoadException ex)
+            {
+                stderr.WriteLine($"vellora: scene {options.Scene} cannot be loaded:\n{ex.Message}");
+                return 1;
+            }
+            Loop();
+            return exitCode;
+        }
+        finally
+        {
+            Shutdown();
+        }
+    }
+
+    private void OpenWindow()
+    {
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        if (hidden) flags |= ConfigFlags.HiddenWindow;
+        Raylib.SetConfigFlags(flags);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var (w, h) = options.WindowSize ?? (prefs.WindowWidth, prefs.WindowHeight);
+        Raylib.InitWindow(w, h, "Vellora");
+        Raylib.SetWindowMinSize(WindowLimits.MinWidth, WindowLimits.MinHeight);
+        Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game's pause button
+        Raylib.SetTargetFPS(60);
+        if (options.WindowSize is null)
+        {
+            // a saved size larger than this screen would open off its edges
+            int monitor = Raylib.GetCurrentMonitor();
+            int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+            if (mw > 0 && mh > 0 && (w > mw || h > mh))
+                Raylib.SetWindowSize(Math.Min(w, mw), Math.Min(h, mh - 64));
+            if (prefs.Fullscreen && !hidden) Raylib.ToggleBorderlessWindowed();
+        }
+        lastWindowSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    private void Loop()
+    {
+        var clicks = new ScriptedClicks(options.Clicks, log);
+        while (true)
+        {
+            if (Raylib.WindowShouldClose()) { log.Log("window: closed"); break; }
+            float dt = Raylib.GetFrameTime();
+            elapsed += dt;
+
+            WindowKeys();
+            TrackWindowSize();
+            mapping = CanvasMapping.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            ads.Update(dt);
+            audio.Update();
+
+            if (OverlayShowing)
+            {
+                SuspendGameInput();
+                overlays.Pointer(ads, share, Raylib.GetMousePosition(),
+                    Raylib.IsMouseButtonPressed(Raylib_cs.MouseButton.Left), Raylib.IsMouseButtonReleased(Raylib_cs.MouseButton.Left));
+                if (Raylib.IsKeyPressed(KeyboardKey.Escape)) overlays.Escape(ads, share);
+            }
+            else
+            {
+                FillInput(dt);
+                PointerOnUi();
+                if (Raylib.IsKeyPressed(KeyboardKey.Escape)) PressPauseButton();
+            }
+            clicks.Run(host.CurrentScene, elapsed);
+
+            // while a system overlay covers the game it stands still, as a phone app does behind a video
+            if (!OverlayShowing)
+            {
+                try
+                {
+                    host.RunFrame(dt);
+                }
+                catch (SceneLoadException ex)
+                {
+                    log.Log($"scene switch failed:\n{ex.Message}");
+                    exitCode = 1;
+                    break;
+                }
+            }
+            ApplyCursor();
+
+            DrawFrame();
+            if (app.QuitRequested) break;
+            if (options.QuitAfter is { } q && elapsed >= q) break;
+        }
+    }
+
+    private bool OverlayShowing => ads.Current != null || share.Current != null;
+
+    private void Shutdown()
+    {
+        try { settings?.Flush(); }
+        catch (Exception ex) { log.Log($"settings: flush at exit failed: {ex.Message}"); }
+        if (prefs != null && dataDir.Length > 0) prefs.Save(dataDir, log.Log);
+        if (!Raylib.IsWindowReady()) return;
+        audio?.Dispose();
+        world?.Dispose();
+        sprites?.Dispose();
+        fonts?.Dispose();
+        if (worldTarget.Id != 0) Raylib.UnloadRenderTexture(worldTarget);
+        worldTarget = default;
+        Raylib.CloseWindow();
+    }
+
+    private void ShowToast(string text)
+    {
+        toast = text;
+        toastUntil = (float)elapsed + 1.6f;
+    }
+}

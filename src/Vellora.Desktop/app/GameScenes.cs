@@ -1,0 +1,20 @@
+using Vellora.Game;
+using Vellora.Host;
+
+namespace Vellora.Desktop;
+
+/// <summary>Where the window's scenes come from.</summary>
+public static class GameScenes
+{
+    public static string ScenesFolder => Path.Combine(GameComponents.ContentRoot, "scenes");
+
+    /// <summary>The shipped scenes; the front end's preview scene when the build lists none yet.</summary>
+    /// <exception cref="SceneLoadException">build.json is there but faulty.</exception>
+    public static ISceneSource Create(Action<string> log)
+    {
+        if (File.Exists(Path.Combine(ScenesFolder, SceneFileSource.BuildFileName)))
+            return new SceneFileSource(ScenesFolder, GameComponents.CreateRegistry());
+        log($"scenes: no {SceneFileSource.BuildFileName} in {ScenesFolder}; showing the front end's preview scene");
+        return new CodeSceneSource(("preview", PreviewScene.Build));
+    }
+}

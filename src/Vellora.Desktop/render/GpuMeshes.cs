@@ -1,0 +1,91 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using HostMesh = Vellora.Host.Rendering.Mesh;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace Vellora.Desktop;
+
+/// <summary>
+/// GPU copies of the host's meshes. Untouched primitives share one upload per kind; a mesh the game rewrites
+/// is uploaded once as dynamic and then only its positions and normals are refreshed when its version moves.
+/// </summary>
+internal sealed unsafe class GpuMeshes : IDisposable
+{
+    private sealed class Entry
+    {
+        public RlMesh Mesh;
+        public int Version;
+    }
+
+    private readonly Dictionary<string, Entry> primitives = new();
+    private readonly Dictionary<HostMesh, Entry> dynamic = new(ReferenceEqualityComparer.Instance);
+    private readonly Action<string> log;
+    private bool tooBigLogged;
+
+    public GpuMeshes(Action<string> log) => this.log = log;
+
+    /// <summary>The GPU mesh for a host mesh, uploading or refreshing as needed; null when it cannot be drawn.</summary>
+    public RlMesh? Get(HostMesh mesh, string primitiveName)
+    {
+        if (mesh.VertexCount == 0 || mesh.Triangles.Length == 0) return null;
+        bool pristinePrimitive = primitiveName.Length > 0 && mesh.Version == 0 && mesh.Name == primitiveName;
+        if (pristinePrimitive)
+        {
+            if (!primitives.TryGetValue(primitiveName, out var p))
+            {
+                p = new Entry { Mesh = Upload(mesh, dynamicBuffers: false), Version = 0 };
+                primitives[primitiveName] = p;
+            }
+            return p.Mesh;
+        }
+        if (mesh.VertexCount > ushort.MaxValue)
+        {
+            if (!tooBigLogged) log($"render: a mesh of {mesh.VertexCount} vertices is more than one draw can index; not drawn");
+            tooBigLogged = true;
+            return null;
+        }
+        if (!dynamic.TryGetValue(mesh, out var e))
+        {
+            e = new Entry { Mesh = Upload(mesh, dynamicBuffers: true), Version = mesh.Version };
+            dynamic[mesh] = e;
+        }
+        else if (e.Version != mesh.Version)
+        {
+            Raylib.UpdateMeshBuffer(e.Mesh, 0, MemoryMarshal.Cast<System.Numerics.Vector3, float>(mesh.Vertices), 0);
+            Raylib.UpdateMeshBuffer(e.Mesh, 2, MemoryMarshal.Cast<System.Numerics.Vector3, float>(mesh.Normals), 0);
+            e.Version = mesh.Version;
+        }
+        return e.Mesh;
+    }
+
+    private static RlMesh Upload(HostMesh src, bool dynamicBuffers)
+    {
+        var m = new RlMesh(src.VertexCount, src.Triangles.Length / 3);
+        m.AllocVertices();
+        m.AllocNormals();
+        m.AllocTexCoords();
+        m.AllocIndices();
+        MemoryMarshal.Cast<System.Numerics.Vector3, float>(src.Vertices).CopyTo(new Span<float>(m.Vertices, src.VertexCount * 3));
+        MemoryMarshal.Cast<System.Numerics.Vector3, float>(src.Normals).CopyTo(new Span<float>(m.Normals, src.VertexCount * 3));
+        new Span<float>(m.TexCoords, src.VertexCount * 2).Clear();
+        var idx = new Span<ushort>(m.Indices, src.Triangles.Length);
+        var tris = src.Triangles;
+        for (int i = 0; i < tris.Length; i++) idx[i] = (ushort)tris[i];
+        Raylib.UploadMesh(ref m, dynamicBuffers);
+        return m;
+    }
+
+    /// <summary>Forgets the meshes of a scene that has ended (primitives stay).</summary>
+    public void DropDynamic()
+    {
+        foreach (var e in dynamic.Values) Raylib.UnloadMesh(e.Mesh);
+        dynamic.Clear();
+    }
+
+    public void Dispose()
+    {
+        DropDynamic();
+        foreach (var e in primitives.Values) Raylib.UnloadMesh(e.Mesh);
+        primitives.Clear();
+    }
+}

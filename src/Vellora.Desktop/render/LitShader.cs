@@ -1,0 +1,54 @@
+namespace Vellora.Desktop;
+
+/// <summary>One light from above and a little in front, a soft hemisphere fill and a rim for the jelly.</summary>
+internal static class LitShader
+{
+    public const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragNormal;
+        out vec3 fragWorld;
+        void main()
+        {
+            fragWorld = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string Fragment = """
+        #version 330
+        in vec3 fragNormal;
+        in vec3 fragWorld;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform vec3 viewPos;
+        uniform float unlit;
+        uniform float rim;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 n = normalize(fragNormal);
+            vec3 v = normalize(viewPos - fragWorld);
+            // inner faces of a see-through body are lit from their own side
+            if (dot(n, v) < 0.0) n = -n;
+            float diffuse = max(dot(n, lightDir), 0.0);
+            float hemi = 0.5 + 0.5 * n.y;
+            float spec = pow(max(dot(n, normalize(lightDir + v)), 0.0), 40.0) * 0.35;
+            vec3 lit = colDiffuse.rgb * (0.30 + 0.22 * hemi + 0.62 * diffuse) + vec3(spec);
+            vec3 c = mix(lit, colDiffuse.rgb, unlit);
+            float a = colDiffuse.a;
+            if (rim > 0.0)
+            {
+                float fres = pow(1.0 - abs(dot(n, v)), 2.5);
+                c += fres * rim * vec3(0.55, 0.80, 1.0);
+                a = mix(a, 1.0, fres * 0.55 * rim);
+            }
+            finalColor = vec4(c, a);
+        }
+        """;
+}

@@ -1,0 +1,81 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Vellora.Desktop;
+
+/// <summary>
+/// Textures of the game's pictures for the world (billboards): a shipped PNG from content/sprites when there
+/// is one, else the vector picture drawn once into a texture.
+/// </summary>
+internal sealed class SpriteSheet : IDisposable
+{
+    public const int Resolution = 256;
+
+    private readonly string folder;
+    private readonly Action<string> log;
+    private readonly Dictionary<string, Texture2D?> textures = new();
+
+    public SpriteSheet(string spritesFolder, Action<string> log)
+    {
+        folder = spritesFolder;
+        this.log = log;
+    }
+
+    /// <summary>Draws every vector picture into its texture; call outside any other render target.</summary>
+    public void Preload()
+    {
+        foreach (var name in IconArt.Names) Get(name);
+    }
+
+    public Texture2D? Get(string name)
+    {
+        if (string.IsNullOrEmpty(name)) return null;
+        if (textures.TryGetValue(name, out var t)) return t;
+        t = Make(name);
+        textures[name] = t;
+        return t;
+    }
+
+    private Texture2D? Make(string name)
+    {
+        var png = Path.Combine(folder, name + ".png");
+        if (File.Exists(png))
+        {
+            var tex = Raylib.LoadTexture(png);
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            return tex;
+        }
+        if (!IconArt.Knows(name))
+        {
+            log($"sprite: no picture named \"{name}\"");
+            return null;
+        }
+        var rt = Raylib.LoadRenderTexture(Resolution, Resolution);
+        Raylib.BeginTextureMode(rt);
+        Raylib.ClearBackground(new Color(255, 255, 255, 0));
+        // keep the alpha of soft edges instead of blending it with the empty background
+        Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        Rlgl.DisableBackfaceCulling();
+        IconArt.Draw(name, new Vector2(Resolution / 2f), Resolution / 2f - 4, Color.White);
+        Rlgl.DrawRenderBatchActive(); // while culling is still off
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        var image = Raylib.LoadImageFromTexture(rt.Texture);
+        Raylib.ImageFlipVertical(ref image);
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.UnloadRenderTexture(rt);
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        return texture;
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in textures.Values)
+            if (t is { } tex) Raylib.UnloadTexture(tex);
+        textures.Clear();
+    }
+}

@@ -1,0 +1,262 @@
+using System.Numerics;
+using Raylib_cs;
+using Vellora.Host;
+using Vellora.Host.Media;
+using Vellora.Host.Rendering;
+using RlColor = Raylib_cs.Color;
+using Camera = Vellora.Host.Rendering.Camera;
+
+namespace Vellora.Desktop;
+
+/// <summary>Draws a scene's world: background, meshes, sprites, world texts and the debug overlay.</summary>
+internal sealed unsafe class WorldRenderer : IDisposable
+{
+    private readonly GpuMeshes meshes;
+    private readonly SpriteSheet sprites;
+    private readonly FontBook fonts;
+    private readonly Shader shader;
+    private Material material;
+    private readonly int locLight, locView, locUnlit, locRim;
+    private readonly List<MeshRenderer> translucent = new();
+    private readonly List<(float depth, Renderer r)> billboards = new();
+    private readonly DebugDraw debug = new();
+    private static readonly Dictionary<Type, bool> drawsDebug = new();
+    private readonly HostMeshHolder sphere = new(Vellora.Host.Rendering.Mesh.Primitive("sphere"));
+    private Scene? lastScene;
+
+    private sealed class HostMeshHolder(Vellora.Host.Rendering.Mesh mesh) { public readonly Vellora.Host.Rendering.Mesh Mesh = mesh; }
+
+    public WorldRenderer(FontBook fonts, SpriteSheet sprites, Action<string> log)
+    {
+        this.fonts = fonts;
+        this.sprites = sprites;
+        meshes = new GpuMeshes(log);
+        shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+        locLight = Raylib.GetShaderLocation(shader, "lightDir");
+        locView = Raylib.GetShaderLocation(shader, "viewPos");
+        locUnlit = Raylib.GetShaderLocation(shader, "unlit");
+        locRim = Raylib.GetShaderLocation(shader, "rim");
+        var light = Vector3.Normalize(new Vector3(0.25f, 1f, -0.45f));
+        Raylib.SetShaderValue(shader, locLight, light, ShaderUniformDataType.Vec3);
+    }
+
+    public int DrawnMeshes { get; private set; }
+
+    /// <summary>Draws into the current target, which is the game screen (its size is the aspect).</summary>
+    public void Draw(Scene? scene, int width, int height)
+    {
+        if (!ReferenceEquals(scene, lastScene))
+        {
+            meshes.DropDynamic();
+            lastScene = scene;
+        }
+        var cam = scene?.MainCamera;
+        Background(cam, width, height);
+        if (scene is null) return;
+
+        var view = cam is null ? WorldView.Default(width / (float)height) : WorldView.From(cam, width / (float)height);
+        var camera3D = view.ToCamera3D();
+        Raylib.BeginMode3D(camera3D);
+        Rlgl.SetMatrixProjection(view.MirroredProjection);
+        // the mirror turns the winding round: outward faces now wind the other way
+        Rlgl.SetCullFace(0);
+        Raylib.SetShaderValue(shader, locView, view.Position, ShaderUniformDataType.Vec3);
+
+        DrawnMeshes = 0;
+        translucent.Clear();
+        billboards.Clear();
+        foreach (var c in scene.ComponentsInOrder)
+        {
+            switch (c)
+            {
+                case MeshRenderer mr when mr.IsActiveAndEnabled:
+                    if (mr.translucent) translucent.Add(mr);
+                    else DrawMeshRenderer(mr, 0);
+                    break;
+                case SpriteRenderer or WorldText when c.IsActiveAndEnabled:
+                    var r = (Renderer)c;
+                    billboards.Add((Vector3.Dot(r.Transform.Position - view.Position, view.Forward), r));
+                    break;
+            }
+        }
+
+        // see-through bodies after everything solid: their inside first, then their front, without writing depth
+        if (translucent.Count > 0)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            foreach (var mr in translucent)
+            {
+                Rlgl.SetCullFace(1);
+                DrawMeshRenderer(mr, 1);
+                Rlgl.SetCullFace(0);
+                DrawMeshRenderer(mr, 1);
+            }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+        }
+
+        if (billboards.Count > 0)
+        {
+            billboards.Sort(static (a, b) => b.depth.CompareTo(a.depth));
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            Rlgl.DisableBackfaceCulling();
+            foreach (var (_, r) in billboards)
+            {
+                if (r is SpriteRenderer sr) DrawSprite(sr, camera3D, view);
+                else if (r is WorldText wt) DrawWorldText(wt, camera3D, view);
+            }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.EnableDepthMask();
+        }
+
+        DrawDebug(scene);
+
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndMode3D();
+        // back to the ordinary winding before anything 2D, or all of it is culled away
+        Rlgl.SetCullFace(1);
+    }
+
+    private static void Background(Camera? cam, int width, int height)
+    {
+        var top = cam?.backgroundTop ?? new Vellora.Host.Rendering.Color(0.05f, 0.35f, 0.55f);
+        var bottom = cam?.backgroundBottom ?? new Vellora.Host.Rendering.Color(0.01f, 0.06f, 0.18f);
+        Raylib.ClearBackground(ToRl(bottom));
+        Raylib.DrawRectangleGradientV(0, 0, width, height, ToRl(top), ToRl(bottom));
+    }
+
+    private void DrawMeshRenderer(MeshRenderer mr, float rim)
+    {
+        var filter = mr.SceneObject.GetComponent<MeshFilter>();
+        if (filter is null) return;
+        var gpu = meshes.Get(filter.Mesh, filter.primitive);
+        if (gpu is null) return;
+        var model = mr.Transform.LocalToWorldMatrix;
+        var pose = PoseOf(mr);
+        var colour = mr.color;
+        if (pose is { } ps)
+        {
+            model = Matrix4x4.CreateScale(ps.scale) * model * Matrix4x4.CreateTranslation(0, ps.offsetY, 0);
+            colour = colour with { A = colour.A * ps.alpha };
+        }
+        if (colour.A <= 0.001f) return;
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(colour);
+        float unlit = mr.unlit ? 1f : 0f;
+        Raylib.SetShaderValue(shader, locUnlit, unlit, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, locRim, rim, ShaderUniformDataType.Float);
+        Raylib.DrawMesh(gpu.Value, material, WorldView.ToRaylib(model));
+        DrawnMeshes++;
+    }
+
+    private static (float scale, float rotation, float alpha, float offsetY)? PoseOf(Component c)
+    {
+        var anim = c.SceneObject.GetComponent<Animator>();
+        return anim is { Current: not null } a && a.IsActiveAndEnabled ? a.Pose : null;
+    }
+
+    private static float WorldScale(Vellora.Host.Transform t)
+    {
+        var m = t.LocalToWorldMatrix;
+        return new Vector3(m.M11, m.M12, m.M13).Length();
+    }
+
+    private void DrawSprite(SpriteRenderer sr, Camera3D cam, WorldView view)
+    {
+        var tex = sprites.Get(sr.sprite);
+        if (tex is null) return;
+        var pose = PoseOf(sr) ?? (1f, 0f, 1f, 0f);
+        var colour = sr.color with { A = sr.color.A * pose.alpha };
+        if (colour.A <= 0.001f) return;
+        float s = WorldScale(sr.Transform) * pose.scale;
+        var size = sr.size * s;
+        var pos = sr.Transform.Position + new Vector3(0, pose.offsetY, 0);
+        var t = tex.Value;
+        // a negative source width reads the right way round through the mirror
+        var src = new Rectangle(t.Width, 0, -t.Width, t.Height);
+        Raylib.DrawBillboardPro(cam, t, src, pos, view.Up, size, size / 2, -pose.rotation, ToRl(colour));
+    }
+
+    private void DrawWorldText(WorldText wt, Camera3D cam, WorldView view)
+    {
+        if (wt.text.Length == 0) return;
+        var pose = PoseOf(wt) ?? (1f, 0f, 1f, 0f);
+        var colour = wt.color with { A = wt.color.A * pose.alpha };
+        if (colour.A <= 0.001f) return;
+        var font = fonts.Get(wt.font, true, 64);
+        float lineHeight = wt.size * WorldScale(wt.Transform) * pose.scale;
+        float k = lineHeight / font.BaseSize;
+        var right = Vector3.Normalize(Vector3.Cross(view.Up, view.Forward)); // the game's right: +x for a camera looking along +z
+        var up = view.Up;
+        var centre = wt.Transform.Position + new Vector3(0, pose.offsetY, 0);
+        float width = TextDraw.Measure(font, wt.text, 0, wt.text.Length, font.BaseSize) * k;
+        float pen = -width / 2;
+        var tint = ToRl(colour);
+        for (int i = 0; i < wt.text.Length; i++)
+        {
+            int cp = TextDraw.CodepointAt(wt.text, ref i);
+            int g = Raylib.GetGlyphIndex(font, cp);
+            var rec = font.Recs[g];
+            var info = font.Glyphs[g];
+            if (cp != ' ' && rec.Width > 0)
+            {
+                var size = new Vector2(rec.Width, rec.Height) * k;
+                float cx = pen + (info.OffsetX + rec.Width / 2) * k;
+                float cy = (font.BaseSize / 2f - info.OffsetY - rec.Height / 2) * k;
+                var at = centre + right * cx + up * cy;
+                var src = new Rectangle(rec.X + rec.Width, rec.Y, -rec.Width, rec.Height);
+                Raylib.DrawBillboardPro(cam, font.Texture, src, at, up, size, size / 2, 0, tint);
+            }
+            pen += TextDraw.Advance(font, cp, k);
+        }
+    }
+
+    private void DrawDebug(Scene scene)
+    {
+        debug.Clear();
+        foreach (var c in scene.ComponentsInOrder)
+        {
+            if (!c.Started || !c.IsActiveAndEnabled || !DrawsDebug(c.GetType())) continue;
+            try { c.OnDebugDraw(debug); }
+            catch (Exception ex) { scene.Host.ReportError(c, nameof(Component.OnDebugDraw), ex); }
+        }
+        if (debug.Lines.Count == 0 && debug.Spheres.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        foreach (var l in debug.Lines) Raylib.DrawLine3D(l.From, l.To, ToRl(l.Color));
+        Rlgl.DrawRenderBatchActive();
+        var gpu = meshes.Get(sphere.Mesh, "sphere");
+        if (gpu is null) return;
+        Raylib.SetShaderValue(shader, locUnlit, 1f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(shader, locRim, 0f, ShaderUniformDataType.Float);
+        foreach (var s in debug.Spheres)
+        {
+            material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(s.Color);
+            var m = Matrix4x4.CreateScale(s.Radius * 2) * Matrix4x4.CreateTranslation(s.Center);
+            Raylib.DrawMesh(gpu.Value, material, WorldView.ToRaylib(m));
+        }
+    }
+
+    /// <summary>Only components that draw something are asked, so a frame with no overlay costs nothing.</summary>
+    private static bool DrawsDebug(Type t)
+    {
+        if (drawsDebug.TryGetValue(t, out bool yes)) return yes;
+        var m = t.GetMethod(nameof(Component.OnDebugDraw), [typeof(DebugDraw)]);
+        yes = m != null && m.DeclaringType != typeof(Component);
+        drawsDebug[t] = yes;
+        return yes;
+    }
+
+    public static RlColor ToRl(Vellora.Host.Rendering.Color c) => new(
+        (byte)Math.Clamp(MathF.Round(c.R * 255), 0, 255), (byte)Math.Clamp(MathF.Round(c.G * 255), 0, 255),
+        (byte)Math.Clamp(MathF.Round(c.B * 255), 0, 255), (byte)Math.Clamp(MathF.Round(c.A * 255), 0, 255));
+
+    public void Dispose()
+    {
+        meshes.Dispose();
+        Raylib.UnloadShader(shader);
+    }
+}

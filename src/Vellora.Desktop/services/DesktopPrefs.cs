@@ -1,0 +1,62 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Vellora.Desktop;
+
+/// <summary>
+/// The window's own preferences (desktop.json beside the settings): window size, volume, mute. Kept apart
+/// from the game's settings store so the game's data never holds what only this front end knows.
+/// </summary>
+public sealed class DesktopPrefs
+{
+    public const string FileName = "desktop.json";
+
+    public int WindowWidth { get; set; } = WindowLimits.DefaultWidth;
+    public int WindowHeight { get; set; } = WindowLimits.DefaultHeight;
+    public bool Fullscreen { get; set; }
+    public float Volume { get; set; } = 0.8f;
+    public bool Muted { get; set; }
+
+    private static readonly JsonSerializerOptions Json = new() { WriteIndented = true, PropertyNamingPolicy = JsonNamingPolicy.CamelCase, NumberHandling = JsonNumberHandling.Strict };
+
+    public static DesktopPrefs Load(string dataDir, Action<string> log)
+    {
+        var path = Path.Combine(dataDir, FileName);
+        if (!File.Exists(path)) return new DesktopPrefs();
+        try
+        {
+            var p = JsonSerializer.Deserialize<DesktopPrefs>(File.ReadAllText(path), Json) ?? new DesktopPrefs();
+            p.Sanitize();
+            return p;
+        }
+        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
+        {
+            log($"desktop: {path} is unreadable ({ex.Message}); using the default window and sound");
+            return new DesktopPrefs();
+        }
+    }
+
+    private void Sanitize()
+    {
+        WindowWidth = Math.Clamp(WindowWidth, WindowLimits.MinWidth, 16384);
+        WindowHeight = Math.Clamp(WindowHeight, WindowLimits.MinHeight, 16384);
+        Volume = float.IsFinite(Volume) ? Math.Clamp(Volume, 0, 1) : 0.8f;
+    }
+
+    /// <summary>Writes through a temporary file so a crash never leaves half a file.</summary>
+    public void Save(string dataDir, Action<string> log)
+    {
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+            var path = Path.Combine(dataDir, FileName);
+            var tmp = path + ".tmp";
+            File.WriteAllText(tmp, JsonSerializer.Serialize(this, Json));
+            File.Move(tmp, path, overwrite: true);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log($"desktop: cannot save {FileName}: {ex.Message}");
+        }
+    }
+}

@@ -1,0 +1,240 @@
+using System.Numerics;
+using Raylib_cs;
+using Vellora.Host;
+using Vellora.Host.Media;
+using Vellora.Host.UI;
+using HColor = Vellora.Host.Rendering.Color;
+using RlColor = Raylib_cs.Color;
+
+namespace Vellora.Desktop;
+
+/// <summary>Something under the pointer: a button, an event trigger, or a panel that keeps clicks off what lies below.</summary>
+internal readonly record struct HitRegion(Rectangle Rect, Button? Button, EventTrigger? Trigger);
+
+/// <summary>
+/// Draws the scene's UI onto the letterboxed reference canvas, panel layers in order, and records where the
+/// clickable things ended up so the pointer hits what the player saw.
+/// </summary>
+internal sealed class UiRenderer
+{
+    private readonly FontBook fonts;
+    private readonly Action<string> log;
+    private readonly List<(SceneObject obj, int order, int seq)> layers = new();
+    private readonly List<(int start, int end)> lines = new();
+    private readonly HashSet<string> unknownSprites = new();
+
+    public UiRenderer(FontBook fonts, Action<string> log)
+    {
+        this.fonts = fonts;
+        this.log = log;
+    }
+
+    /// <summary>Clickable regions in draw order (topmost last), in window pixels.</summary>
+    public List<HitRegion> Regions { get; } = new();
+
+    /// <summary>What the pointer is over and what it holds, for the buttons' looks.</summary>
+    public Component? Hovered { get; set; }
+    public Component? Pressed { get; set; }
+
+    private struct Xf
+    {
+        public float S;       // window pixels per reference pixel
+        public Vector2 O;     // window position of the reference origin
+        public bool Rotated;
+        public Vector2 Map(Vector2 r) => O + r * S;
+    }
+
+    public void Draw(Scene? scene, CanvasMapping map)
+    {
+        Regions.Clear();
+        if (scene is null) return;
+        CollectLayers(scene);
+        var baseXf = new Xf { S = map.Scale, O = new Vector2(map.X, map.Y) };
+        Rlgl.DisableBackfaceCulling();
+        foreach (var (obj, _, _) in layers)
+        {
+            if (!UiTree.IsShown(obj)) continue;
+            var parentRect = ParentRect(obj);
+            DrawTree(obj, parentRect, baseXf, 1f, map.Scale);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private void CollectLayers(Scene scene)
+    {
+        layers.Clear();
+        int seq = 0;
+        foreach (var root in scene.Roots) Collect(root, insideUi: false, ref seq);
+        layers.Sort(static (a, b) => a.order != b.order ? a.order.CompareTo(b.order) : a.seq.CompareTo(b.seq));
+    }
+
+    private void Collect(SceneObject obj, bool insideUi, ref int seq)
+    {
+        if (obj.IsTemplate || obj.IsDestroyed) return;
+        var panel = obj.GetComponent<Panel>();
+        bool isUi = panel != null || obj.GetComponent<UIRect>() != null || obj.GetComponent<Label>() != null
+                    || obj.GetComponent<Icon>() != null || obj.GetComponent<Button>() != null;
+        if (panel != null) layers.Add((obj, panel.order, seq++));
+        else if (isUi && !insideUi) layers.Add((obj, 0, seq++));
+        foreach (var child in obj.Transform.Children) Collect(child.SceneObject, insideUi || isUi, ref seq);
+    }
+
+    private static UiRectangle ParentRect(SceneObject obj)
+    {
+        var parent = obj.Transform.Parent?.SceneObject;
+        while (parent != null)
+        {
+            if (parent.GetComponent<UIRect>() is { } r) return r.Resolve();
+            parent = parent.Transform.Parent?.SceneObject;
+        }
+        return new UiRectangle(0, 0, ReferenceCanvas.Width, ReferenceCanvas.Height);
+    }
+
+    private void DrawTree(SceneObject obj, UiRectangle parentRect, Xf xf, float alpha, float baseScale)
+    {
+        var rect = obj.GetComponent<UIRect>() is { } ur ? ur.Resolve() : parentRect;
+        bool pushed = false;
+        if (obj.GetComponent<Animator>() is { Current: not null } anim && anim.IsActiveAndEnabled)
+        {
+            var (k, rot, a, offY) = anim.Pose;
+            var c = rect.Center;
+            xf.O += xf.S * (1 - k) * c + new Vector2(0, -offY * xf.S);
+            xf.S *= k;
+            alpha *= a;
+            if (MathF.Abs(rot) > 0.01f)
+            {
+                var pivot = xf.Map(c);
+                Rlgl.PushMatrix();
+                Rlgl.Translatef(pivot.X, pivot.Y, 0);
+                Rlgl.Rotatef(-rot, 0, 0, 1); // counter-clockwise, as the animation data means it
+                Rlgl.Translatef(-pivot.X, -pivot.Y, 0);
+                pushed = true;
+                xf.Rotated = true;
+            }
+        }
+
+        if (alpha > 0.002f) DrawElement(obj, rect, xf, alpha, baseScale);
+
+        foreach (var child in obj.Transform.Children)
+        {
+            var co = child.SceneObject;
+            if (!co.ActiveSelf || co.IsTemplate || co.GetComponent<Panel>() != null) continue;
+            DrawTree(co, rect, xf, alpha, baseScale);
+        }
+        if (pushed) Rlgl.PopMatrix();
+    }
+
+    private void DrawElement(SceneObject obj, UiRectangle rect, Xf xf, float alpha, float baseScale)
+    {
+        var tl = xf.Map(new Vector2(rect.X, rect.Y));
+        var win = new Rectangle(tl.X, tl.Y, rect.Width * xf.S, rect.Height * xf.S);
+
+        if (obj.GetComponent<Panel>() is { } panel && panel.Enabled && panel.background.A > 0.001f)
+        {
+            var col = Rl(panel.background, alpha);
+            bool full = rect.Width >= ReferenceCanvas.Width - 1 && rect.Height >= ReferenceCanvas.Height - 1;
+            if (full) Raylib.DrawRectangleRec(win, col);
+            else Raylib.DrawRectangleRounded(win, Roundness(win, 28 * xf.S), 12, col);
+            Regions.Add(new HitRegion(win, null, null));
+        }
+
+        var button = obj.GetComponent<Button>();
+        var icon = obj.GetComponent<Icon>();
+        HColor tint = HColor.White;
+        bool disabled = false;
+        if (button != null && button.Enabled)
+        {
+            disabled = !button.interactable;
+            bool down = ReferenceEquals(Pressed, button) && ReferenceEquals(Hovered, button);
+            bool over = ReferenceEquals(Hovered, button) || ReferenceEquals(Pressed, button);
+            if (icon is null || !icon.Enabled)
+            {
+                // a button without a picture is a rounded face in its normal colour; the state colours shade it
+                var face = disabled ? Mul(button.normalColor, button.disabledColor)
+                    : down ? Mul(button.normalColor, button.pressedColor)
+                    : over ? Lighten(button.normalColor, 0.12f)
+                    : button.normalColor;
+                float round = Roundness(win, 36 * xf.S);
+                if (!down && face.A > 0.5f)
+                    Raylib.DrawRectangleRounded(Shadowed(win, xf.S), round, 12, Rl(new HColor(0, 0.05f, 0.15f, 0.3f * face.A), alpha));
+                Raylib.DrawRectangleRounded(down ? Shadowed(win, xf.S * 0.5f) : win, round, 12, Rl(face, alpha));
+            }
+            else
+            {
+                // a picture button is tinted like any image: normal, hover, pressed, disabled
+                tint = disabled ? button.disabledColor : down ? button.pressedColor : over ? button.hoverColor : button.normalColor;
+            }
+            if (!disabled && button.IsActiveAndEnabled) Regions.Add(new HitRegion(win, button, obj.GetComponent<EventTrigger>()));
+        }
+        else if (obj.GetComponent<EventTrigger>() is { } trigger && trigger.Enabled)
+        {
+            Regions.Add(new HitRegion(win, null, trigger));
+        }
+
+        if (icon != null && icon.Enabled)
+        {
+            var col = Mul(icon.color, tint);
+            DrawIcon(icon, win, Rl(col, alpha), xf.S);
+        }
+
+        if (obj.GetComponent<Label>() is { } label && label.Enabled && label.Text.Length > 0)
+            DrawLabel(label, win, xf, alpha * (disabled ? 0.6f : 1f), baseScale);
+    }
+
+    private static Rectangle Shadowed(Rectangle r, float s) => r with { Y = r.Y + 6 * s };
+
+    private static float Roundness(Rectangle r, float radius) =>
+        Math.Clamp(2 * radius / MathF.Max(1, MathF.Min(r.Width, r.Height)), 0, 1);
+
+    private void DrawIcon(Icon icon, Rectangle win, RlColor col, float scale)
+    {
+        if (col.A == 0) return;
+        var centre = new Vector2(win.X + win.Width / 2, win.Y + win.Height / 2);
+        float half = MathF.Min(win.Width, win.Height) / 2;
+        if (icon.sprite.Length > 0 && IconArt.Draw(icon.sprite, centre, half, col)) return;
+        if (icon.sprite.Length > 0 && unknownSprites.Add(icon.sprite))
+            log($"ui: no picture named \"{icon.sprite}\" ({icon.SceneObject.Path}); drawn as a plain tile");
+        // no picture: a plain tinted tile, as an image without a sprite is
+        Raylib.DrawRectangleRounded(win, Roundness(win, 32 * scale), 10, col);
+    }
+
+    private void DrawLabel(Label label, Rectangle win, Xf xf, float alpha, float baseScale)
+    {
+        float px = label.fontSize * xf.S;
+        if (px < 2) return;
+        var font = fonts.Get(label.font, label.bold, label.fontSize * baseScale);
+        bool snap = !xf.Rotated && MathF.Abs(xf.S - baseScale) < 1e-4f;
+        TextDraw.BreakLines(font, label.Text, px, win.Width, label.wrap, lines);
+        float lineH = px * TextDraw.LineSpacing;
+        float total = lineH * (lines.Count - 1) + px;
+        float y = win.Y + (win.Height - total) / 2;
+        var col = Rl(label.color, alpha);
+        bool light = label.color.R * 0.3f + label.color.G * 0.59f + label.color.B * 0.11f > 0.6f;
+        var shadow = new RlColor((byte)0, (byte)20, (byte)45, (byte)(col.A * 0.35f));
+        foreach (var (start, end) in lines)
+        {
+            float w = TextDraw.Measure(font, label.Text, start, end, px);
+            float x = label.align switch
+            {
+                TextAlign.Left => win.X,
+                TextAlign.Right => win.X + win.Width - w,
+                _ => win.X + (win.Width - w) / 2,
+            };
+            if (light && shadow.A > 0)
+            {
+                float d = MathF.Max(1, px * 0.05f);
+                TextDraw.DrawLine(font, label.Text, start, end, x + d * 0.5f, y + d, px, shadow, snap);
+            }
+            TextDraw.DrawLine(font, label.Text, start, end, x, y, px, col, snap);
+            y += lineH;
+        }
+    }
+
+    private static HColor Lighten(HColor c, float by) =>
+        new(c.R + (1 - c.R) * by, c.G + (1 - c.G) * by, c.B + (1 - c.B) * by, c.A);
+
+    private static HColor Mul(HColor a, HColor b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
+
+    private static RlColor Rl(HColor c, float alpha) => WorldRenderer.ToRl(c with { A = c.A * alpha });
+}

@@ -1,0 +1,118 @@
+using System.Diagnostics;
+using Vellora.Desktop;
+using Vellora.Host;
+using Vellora.Host.Media;
+using Vellora.Host.Services;
+
+namespace Vellora.Desktop.Tests;
+
+public class ServiceTests
+{
+    private static HeadlessDriver Driver() => new(new CodeSceneSource(("empty", _ => { })));
+
+    [Theory]
+    [InlineData(true, 5.5f, ShowResult.Finished)]
+    [InlineData(true, 2f, ShowResult.Skipped)]
+    [InlineData(false, 5.5f, ShowResult.Finished)]
+    [InlineData(false, 2f, ShowResult.Skipped)]
+    public void A_test_video_finishes_when_watched_and_is_skipped_when_closed_early(bool rewarded, float watched, ShowResult expected)
+    {
+        var d = Driver();
+        d.Load(0);
+        var ads = new DesktopAdvertising(enabled: true, d.Log);
+        ads.Attach(d.Host);
+        string placement = rewarded ? "rewardedVideo" : "video";
+        ads.Initialize("vellora-desktop", testMode: true);
+        Assert.False(ads.IsReady(placement));
+        ads.Update(DesktopAdvertising.LoadSeconds);
+        Assert.True(ads.IsReady(placement));
+
+        var results = new List<ShowResult>();
+        var content = Assert.IsAssignableFrom<ShowAdPlacementContent>(ads.GetPlacementContent(placement));
+        content.Show(results.Add);
+        Assert.NotNull(ads.Current);
+        Assert.False(ads.IsReady(placement));
+        for (float t = 0; t < watched; t += 0.5f) ads.Update(0.5f);
+        ads.Close();
+        Assert.Null(ads.Current);
+        Assert.Empty(results); // completions wait for the main loop
+        d.Step();
+        Assert.Equal([expected], results);
+        // the placement loads again before it is ready
+        Assert.False(ads.IsReady(placement));
+        ads.Update(DesktopAdvertising.LoadSeconds);
+        Assert.True(ads.IsReady(placement));
+    }
+
+    [Fact]
+    public void With_ads_off_nothing_is_ever_ready()
+    {
+        var ads = new DesktopAdvertising(enabled: false, new MemoryLog());
+        ads.Initialize("id", true);
+        ads.Update(60);
+        Assert.False(ads.IsReady("video"));
+        Assert.False(ads.IsReady("rewardedVideo"));
+        Assert.Null(ads.GetPlacementContent("rewardedVideo"));
+    }
+
+    [Fact]
+    public void The_share_sheet_copies_text_and_address_and_answers_closed_on_the_main_loop()
+    {
+        var d = Driver();
+        d.Load(0);
+        string? clipboard = null;
+        var sheet = new DesktopShareSheet(d.Log, t => clipboard = t);
+        sheet.Attach(d.Host);
+        var results = new List<ShareResult>();
+        sheet.Show(new ShareRequest { Text = "¡Hola! ¡He conseguido 7 puntos en Vellora! ", Url = "https://vellora.game/descargar" }, results.Add);
+        Assert.Equal("¡Hola! ¡He conseguido 7 puntos en Vellora! https://vellora.game/descargar", clipboard);
+        sheet.Close();
+        Assert.Empty(results);
+        d.Step();
+        Assert.Equal([ShareResult.Closed], results);
+        Assert.Equal("CLOSED", ShareResult.Closed.ToString().ToUpperInvariant());
+    }
+
+    [Theory]
+    [InlineData("https://vellora.game/juegos", true)]
+    [InlineData("http://example.org/a?b=c&d=e", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("https://x.org/a b", false)]
+    [InlineData("--help", false)]
+    [InlineData("https://x.org/\nrm -rf ~", false)]
+    [InlineData("vellora.game", false)]
+    [InlineData("", false)]
+    public void Only_web_addresses_reach_the_system_handler_as_one_argument(string url, bool opens)
+    {
+        var log = new MemoryLog();
+        var asked = new List<string>();
+        var app = new DesktopApplication(log, u => { asked.Add(u); return null; });
+        app.OpenUrl(url);
+        if (opens)
+        {
+            Assert.Equal([new Uri(url).AbsoluteUri], asked);
+        }
+        else
+        {
+            Assert.Empty(asked);
+            Assert.Contains(log.Lines, l => l.StartsWith("link refused", StringComparison.Ordinal));
+        }
+    }
+
+    [Theory]
+    [InlineData("click")]
+    [InlineData("pop")]
+    [InlineData("explosion")]
+    [InlineData("shield")]
+    [InlineData("coin")]
+    [InlineData("chime")]
+    public void Every_clip_lasts_what_the_host_says_and_is_audible_without_clipping(string clip)
+    {
+        var samples = SoundSynth.Render(clip);
+        Assert.Equal(SoundClips.NominalLength(clip), samples.Length / (float)SoundSynth.SampleRate, 3);
+        float peak = samples.Max(MathF.Abs);
+        Assert.InRange(peak, 0.2f, 0.99f);
+        Assert.True(MathF.Abs(samples[0]) < 0.01f && MathF.Abs(samples[^1]) < 0.01f, "a clip starts and ends at silence, or it clicks");
+    }
+}

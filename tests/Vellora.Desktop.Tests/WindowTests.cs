@@ -1,0 +1,163 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Vellora.Desktop;
+using Vellora.Host;
+using Vellora.Host.Rendering;
+using Vellora.Host.UI;
+using HColor = Vellora.Host.Rendering.Color;
+
+namespace Vellora.Desktop.Tests;
+
+/// <summary>Raylib has one global window: everything that opens it runs here, one at a time.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class WindowCollection : ICollectionFixture<Display>
+{
+    public const string Name = "window";
+}
+
+/// <summary>A display for the window: the one we have, or an Xvfb we start for the tests.</summary>
+public sealed class Display : IDisposable
+{
+    private readonly Process? xvfb;
+
+    public Display()
+    {
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
+        int n = 90 + Environment.ProcessId % 400;
+        while (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) n++;
+        var psi = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        xvfb = Process.Start(psi)!;
+        for (int i = 0; i < 100 && !File.Exists($"/tmp/.X11-unix/X{n}"); i++) Thread.Sleep(50);
+        // the window library reads the C environment, which Environment.SetEnvironmentVariable leaves alone
+        setenv("DISPLAY", $":{n}", 1);
+        Environment.SetEnvironmentVariable("DISPLAY", $":{n}");
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", CharSet = System.Runtime.InteropServices.CharSet.Ansi)]
+    private static extern int setenv(string name, string value, int overwrite);
+
+    [System.Runtime.InteropServices.DllImport("libc", CharSet = System.Runtime.InteropServices.CharSet.Ansi)]
+    private static extern int unsetenv(string name);
+
+    public static string? WhyNot()
+    {
+        if (!OperatingSystem.IsLinux()) return null;
+        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
+            if (dir.Length > 0 && File.Exists(Path.Combine(dir, "Xvfb"))) return null;
+        return "no display: DISPLAY is unset and Xvfb is not installed (./setup.sh installs it)";
+    }
+
+    public void Dispose()
+    {
+        if (xvfb is null) return;
+        try { xvfb.Kill(); xvfb.WaitForExit(2000); } catch (InvalidOperationException) { }
+        xvfb.Dispose();
+        unsetenv("DISPLAY");
+        Environment.SetEnvironmentVariable("DISPLAY", null);
+    }
+}
+
+/// <summary>A test that needs a real window; skipped, saying why, where no display can be had.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (Display.WhyNot() is { } why) Skip = why;
+    }
+}
+
+[Collection(WindowCollection.Name)]
+public class WindowTests
+{
+    private static readonly HColor BoxColour = new(0.9f, 0.15f, 0.12f);
+    private static readonly HColor ButtonColour = new(0.1f, 0.85f, 0.3f);
+
+    public sealed class Pressed : Component
+    {
+        public static int Count;
+        public void Press() => Count++;
+    }
+
+    /// <summary>A lit box at +x, a label with the Spanish letters, a button low on the screen.</summary>
+    private static void TestScene(Scene s)
+    {
+        var cam = s.CreateObject("Main Camera");
+        cam.Tag = "MainCamera";
+        cam.Transform.LocalPosition = new Vector3(0, 0, -10);
+        var c = cam.AddComponent<Camera>();
+        c.backgroundTop = c.backgroundBottom = new HColor(0.02f, 0.05f, 0.12f);
+
+        var box = s.CreateObject("Caja");
+        box.Transform.LocalPosition = new Vector3(2.6f, 0.5f, 0);
+        box.Transform.LocalEulerAngles = new Vector3(25, 30, 0);
+        box.Transform.LocalScale = new Vector3(1.5f, 1.5f, 1.5f);
+        box.AddComponent<MeshFilter>().primitive = "box";
+        box.AddComponent<MeshRenderer>().color = BoxColour;
+
+        var canvas = s.CreateObject("Canvas");
+        var label = s.CreateObject("Saludo", canvas);
+        Rect(label, new Vector2(40, 100), new Vector2(1040, 220));
+        var l = label.AddComponent<Label>();
+        l.Text = PreviewScene.Greeting;
+        l.fontSize = 72;
+
+        var button = s.CreateObject("Boton", canvas);
+        Rect(button, new Vector2(240, 1600), new Vector2(840, 1780));
+        var b = button.AddComponent<Button>();
+        b.normalColor = ButtonColour;
+        var pressed = button.AddComponent<Pressed>();
+        b.onClick = [new Binding(pressed, typeof(Pressed).GetMethod(nameof(Pressed.Press))!)];
+    }
+
+    private static void Rect(SceneObject o, Vector2 min, Vector2 max)
+    {
+        var r = o.AddComponent<UIRect>();
+        r.anchorMin = r.anchorMax = Vector2.Zero;
+        r.offsetMin = min;
+        r.offsetMax = max;
+    }
+
+    [WindowFact]
+    public void The_window_draws_the_box_on_the_right_the_text_and_the_button_and_takes_clicks()
+    {
+        var dir = Directory.CreateTempSubdirectory("vellora-window-").FullName;
+        var shot = Path.Combine(dir, "shot.png");
+        var options = CommandLine.Parse(["--data-dir", dir, "--screenshot", shot, "--after", "0.6", "--quit-after", "0.8", "--click", "Canvas/Boton@0.3", "--ads", "off"]);
+        Pressed.Count = 0;
+        var err = new StringWriter();
+
+        int code = new DesktopApp(options, err, new CodeSceneSource(("test", TestScene)), hidden: true).Run();
+
+        Assert.True(code == 0, err.ToString());
+        Assert.True(File.Exists(shot), "no screenshot was written\n" + err);
+        Assert.Equal(1, Pressed.Count);
+        Assert.True(File.Exists(Path.Combine(dir, DesktopPrefs.FileName)), "the window's preferences are kept beside the settings");
+
+        var image = Raylib.LoadImage(shot);
+        try
+        {
+            Assert.Equal((540, 960), (image.Width, image.Height));
+            int boxLeft = 0, boxRight = 0, buttonPixels = 0, textPixels = 0;
+            var colours = new HashSet<int>();
+            for (int y = 0; y < image.Height; y += 2)
+                for (int x = 0; x < image.Width; x += 2)
+                {
+                    var p = Raylib.GetImageColor(image, x, y);
+                    colours.Add(p.R << 16 | p.G << 8 | p.B);
+                    if (p.R > 90 && p.R > 2 * p.G && p.R > 2 * p.B) { if (x < image.Width / 2) boxLeft++; else boxRight++; }
+                    if (y > 800 && y < 890 && p.G > 150 && p.G > 2 * p.R) buttonPixels++;
+                    if (y > 50 && y < 110 && p.R > 180 && p.G > 180 && p.B > 180) textPixels++;
+                }
+            Assert.True(colours.Count > 40, $"the picture looks blank ({colours.Count} colours)");
+            Assert.True(boxRight > 400 && boxLeft < boxRight / 20, $"the box at +x should be on the right: {boxLeft} pixels left, {boxRight} right");
+            Assert.True(buttonPixels > 1000, $"the button's face is missing ({buttonPixels} pixels)");
+            Assert.True(textPixels > 150, $"the label's text is missing ({textPixels} pixels)");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}
