@@ -19,6 +19,7 @@ internal sealed class MenuHarness : IDisposable
     public const string NotAvailable = "Canvas/CarritoMenu/TarjetaVideo/TextoNoDisponible";
     public const string BuyButton = "Canvas/CarritoMenu/TarjetaEscudo/BotonComprarEscudo";
     public const string ShieldObject = "Canvas/CarritoMenu/TarjetaEscudo/ObjetoEscudo";
+    public const string ShieldCount = "Canvas/CarritoMenu/TarjetaEscudo/TextoNumeroEscudos";
 
     private readonly string dir = Directory.CreateTempSubdirectory("vellora-menu-").FullName;
     private readonly string dataDir = Directory.CreateTempSubdirectory("vellora-data-").FullName;

@@ -155,17 +155,20 @@ public sealed class ShopTests : IDisposable
     [Fact]
     public void Buying_with_exactly_the_price_leaves_zero_and_turns_the_button_off()
     {
+        m.Store.SetInt(SettingsKeys.EscudosRecogidos, 2);
         OpenShop(500);
         Assert.True(m.Button(MenuHarness.BuyButton).Interactable);
+        Assert.Equal("2", m.Text(MenuHarness.ShieldCount));
 
         m.Click(MenuHarness.BuyButton);
 
         Assert.Equal(0, Menu.monedas);
-        Assert.Equal(1, Menu.escudosRecogidos);
+        Assert.Equal(3, Menu.escudosRecogidos);
+        Assert.Equal("3", m.Text(MenuHarness.ShieldCount));
         Assert.Equal("0", m.Text(MenuHarness.CoinLabel));
         Assert.False(m.Button(MenuHarness.BuyButton).Interactable);
         Assert.Equal(0, m.StoredOnDisk(SettingsKeys.Monedas));
-        Assert.Equal(1, m.StoredOnDisk(SettingsKeys.EscudosRecogidos));
+        Assert.Equal(3, m.StoredOnDisk(SettingsKeys.EscudosRecogidos));
         Assert.False(m.TryClick(MenuHarness.BuyButton)); // nothing more to spend
         Assert.Equal(0, Menu.monedas);
     }
