@@ -14,6 +14,7 @@ public class CommandLineTests
     [InlineData("--click Canvas/Menu/BotonJugar@1.5 --click A/B@C@2", "click=Canvas/Menu/BotonJugar@1.5", "click=A/B@C@2")]
     [InlineData("--headless --seconds 5 --autopilot", "headless", "seconds=5", "autopilot")]
     [InlineData("--size 1280x720", "size=1280x720")]
+    [InlineData("--scene 1 --dev", "scene=1", "dev")]
     public void Good_command_lines_parse_to_what_they_say(string line, params string[] expected)
     {
         var o = CommandLine.Parse(Split(line));
@@ -29,6 +30,7 @@ public class CommandLineTests
         if (o.Seconds is { } s) got.Add($"seconds={s.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
         if (o.Autopilot) got.Add("autopilot");
         if (o.WindowSize is { } ws) got.Add($"size={ws.Width}x{ws.Height}");
+        if (o.Dev) got.Add("dev");
         Assert.Equal(expected.OrderBy(x => x), got.OrderBy(x => x));
     }
 
@@ -52,6 +54,7 @@ public class CommandLineTests
     [InlineData("--seed 1 --seed 2", "--seed is given twice")]
     [InlineData("--size 100x100", "--size takes WIDTHxHEIGHT")]
     [InlineData("--headless=yes --seconds 1", "--headless takes no value")]
+    [InlineData("--headless --seconds 5 --dev", "--dev needs a window")]
     public void Bad_command_lines_say_what_is_wrong(string line, string message)
     {
         var ex = Assert.Throws<UsageException>(() => CommandLine.Parse(Split(line)));

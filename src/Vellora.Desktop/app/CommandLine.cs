@@ -21,6 +21,8 @@ public sealed class DesktopOptions
     public bool Autopilot { get; set; }
     public (int Width, int Height)? WindowSize { get; set; }
     public bool Help { get; set; }
+    /// <summary>Developer tools in the run: soft-body overlay, node dragger, free camera.</summary>
+    public bool Dev { get; set; }
 }
 
 public sealed class UsageException(string message) : Exception(message);
@@ -42,6 +44,7 @@ public static class CommandLine
           --headless            run without a window ...
           --seconds S           ... for S seconds at 1/60 s a frame, then print a JSON summary line
           --autopilot           (headless) steer left and right by itself
+          --dev                 developer tools in a run: soft-body overlay, node dragger, free camera (F2)
           --help                show this
         """;
 
@@ -103,6 +106,7 @@ public static class CommandLine
                 case "--headless": NoValue(); o.Headless = true; break;
                 case "--seconds": o.Seconds = Seconds(arg, Value()); break;
                 case "--autopilot": NoValue(); o.Autopilot = true; break;
+                case "--dev": NoValue(); o.Dev = true; break;
                 case "--help" or "-h": NoValue(); o.Help = true; break;
                 default:
                     throw new UsageException(arg.StartsWith('-') ? $"unknown flag {arg}" : $"unexpected argument \"{arg}\"");
@@ -116,6 +120,7 @@ public static class CommandLine
             if (o.Seconds is null) throw new UsageException("--headless needs --seconds S");
             if (o.ScreenshotPath != null) throw new UsageException("--screenshot needs a window (drop --headless)");
             if (o.WindowSize != null) throw new UsageException("--size needs a window (drop --headless)");
+            if (o.Dev) throw new UsageException("--dev needs a window (drop --headless)");
         }
         else
         {

@@ -121,6 +121,7 @@ public sealed partial class DesktopApp
             }, scenes);
             ads.Attach(host);
             share.Attach(host);
+            if (options.Dev) DevTools.Attach(host);
 
             fonts = new FontBook(Path.Combine(GameComponents.ContentRoot, "fonts"), log.Log);
             sprites = new SpriteSheet(Path.Combine(GameComponents.ContentRoot, "sprites"), log.Log);
