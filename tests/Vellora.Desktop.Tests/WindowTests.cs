@@ -22,6 +22,14 @@ public sealed class Display : IDisposable
 
     public Display()
     {
+        // with no sound card, ALSA's null device still lets the clips be made and played
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("ALSA_CONFIG_PATH")) && !Directory.Exists("/dev/snd"))
+        {
+            var conf = Path.Combine(Path.GetTempPath(), "vellora-tests-asound.conf");
+            File.WriteAllText(conf, "pcm.!default { type null }\n");
+            setenv("ALSA_CONFIG_PATH", conf, 1);
+            Environment.SetEnvironmentVariable("ALSA_CONFIG_PATH", conf);
+        }
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
         int n = 90 + Environment.ProcessId % 400;
         while (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) n++;

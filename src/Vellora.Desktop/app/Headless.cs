@@ -3,7 +3,6 @@ using System.Reflection;
 using System.Text;
 using System.Text.Json;
 using Vellora.Host;
-using Vellora.Host.Input;
 using Vellora.Host.Services;
 
 namespace Vellora.Desktop;
@@ -37,7 +36,18 @@ public static class Headless
             try { settings = new JsonSettingsStore(DataDirectory.Resolve(o.DataDir), echo); }
             catch (IOException ex) { stderr.WriteLine($"vellora: {ex.Message}"); return 1; }
         }
-        var driver = new HeadlessDriver(scenes, settings, o.Seed ?? 1, echo);
+        GameConfig config;
+        try
+        {
+            var path = Path.Combine(Vellora.Game.GameComponents.ContentRoot, "config.json");
+            config = File.Exists(path) ? GameConfig.Load(path) : GameConfig.Empty;
+        }
+        catch (InvalidDataException ex)
+        {
+            stderr.WriteLine($"vellora: {ex.Message}");
+            return 1;
+        }
+        var driver = new HeadlessDriver(scenes, settings, o.Seed ?? 1, echo, config);
         driver.Ads.SetReady("video", o.AdsOn);
         driver.Ads.SetReady("rewardedVideo", o.AdsOn);
         try
@@ -51,15 +61,17 @@ public static class Headless
         }
 
         var clicks = new ScriptedClicks(o.Clicks, driver.Log);
+        // the autopilot leaves alone what would end the run or leave the game
+        var pilot = o.Autopilot ? new Autopilot(driver, o.Seed ?? 1, ["BotonSalir", "BotonMasJuegos", "BotonPrivacidad"]) : null;
         float dt = HeadlessDriver.DefaultDelta;
         int frames = (int)MathF.Ceiling(o.Seconds!.Value / dt - 1e-4f);
+        int ran = 0;
         try
         {
-            for (int f = 0; f < frames; f++)
+            for (; ran < frames && !driver.App.QuitRequested; ran++)
             {
-                double t = f * (double)dt;
-                clicks.Run(driver.Host.CurrentScene, t);
-                if (o.Autopilot) Autopilot(driver.Input, t);
+                clicks.Run(driver.Host.CurrentScene, ran * (double)dt);
+                pilot?.BeforeFrame();
                 driver.Step(1, dt);
             }
         }
@@ -69,22 +81,11 @@ public static class Headless
             return 1;
         }
         settings?.Flush();
-        stdout.WriteLine(Summary(driver.Host, frames, frames * dt));
+        stdout.WriteLine(Summary(driver.Host, ran, ran * dt, driver.App.QuitRequested));
         return 0;
     }
 
-    /// <summary>Leans left and right and holds each half in turn, so both control modes move.</summary>
-    private static void Autopilot(InputState input, double t)
-    {
-        float x = MathF.Sin((float)t * 1.3f) * 0.7f;
-        input.Acceleration = new System.Numerics.Vector3(x, -MathF.Sqrt(1 - x * x), 0);
-        input.ClearTouches();
-        int side = (int)(t / 1.5) % 2 == 0 ? -1 : 1;
-        var pos = InputMapper.KeyTouchPosition(side, new System.Numerics.Vector2(input.ScreenWidth, input.ScreenHeight));
-        input.AddTouch(new Touch(0, pos, TouchPhase.Stationary));
-    }
-
-    public static string Summary(GameHost host, int frames, float seconds)
+    public static string Summary(GameHost host, int frames, float seconds, bool quit = false)
     {
         using var ms = new MemoryStream();
         using (var w = new Utf8JsonWriter(ms))
@@ -96,6 +97,7 @@ public static class Headless
             if (host.CurrentScene?.MainCamera is { } cam) w.WriteNumber("cameraY", Math.Round(cam.Transform.Position.Y, 4));
             else w.WriteNull("cameraY");
             w.WriteNumber("errors", host.ErrorCount);
+            if (quit) w.WriteBoolean("quit", true);
             WriteMenuStatics(w);
             w.WriteEndObject();
         }

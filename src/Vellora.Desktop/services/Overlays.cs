@@ -43,7 +43,7 @@ internal sealed class Overlays(FontBook fonts)
     private void DrawVideo(DesktopAdvertising.Showing v, CanvasMapping map)
     {
         float s = map.Scale;
-        Raylib.DrawRectangle(0, 0, map.WindowWidth, map.WindowHeight, new Color(4, 10, 24, 245));
+        Raylib.DrawRectangle(0, 0, map.WindowWidth, map.WindowHeight, new Color(4, 10, 24, 255));
         var c = new Vector2(map.X + map.Width / 2f, map.Y + map.Height / 2f);
 
         // a striped test card so nobody takes it for the game
@@ -91,7 +91,7 @@ internal sealed class Overlays(FontBook fonts)
         float innerW = map.Width - 2 * margin - 80 * s;
         TextDraw.BreakLines(font, text, textPx, innerW, wrap: true, lines);
         float textH = lines.Count * textPx * TextDraw.LineSpacing;
-        float h = 300 * s + textH + 80 * s;
+        float h = 270 * s + textH + 70 * s;
         var sheet = new Rectangle(map.X + margin, map.Y + map.Height - h - margin, map.Width - 2 * margin, h);
         Raylib.DrawRectangleRounded(sheet, 40 * s * 2 / MathF.Min(sheet.Width, sheet.Height), 12, new Color(245, 250, 255, 255));
         float x = sheet.X + 40 * s;

@@ -168,12 +168,15 @@ public static unsafe class TextDraw
     public static void DrawLine(in Font font, string text, int start, int end, float x, float y, float pixelSize, Color tint, bool snap)
     {
         float scale = pixelSize / font.BaseSize;
+        // small text keeps its even spacing; large text gains more from whole-pixel glyph edges
+        bool snapEach = snap && pixelSize >= 28;
+        if (snap) { x = MathF.Round(x); y = MathF.Round(y); }
         for (int i = start; i < end; i++)
         {
             int cp = CodepointAt(text, ref i);
             if (cp != ' ')
             {
-                var pos = snap ? new Vector2(MathF.Round(x), MathF.Round(y)) : new Vector2(x, y);
+                var pos = snapEach ? new Vector2(MathF.Round(x), y) : new Vector2(x, y);
                 Raylib.DrawTextCodepoint(font, cp, pos, pixelSize, tint);
             }
             x += Advance(font, cp, scale);

@@ -10,7 +10,7 @@ public sealed class HeadlessDriver
 {
     public const float DefaultDelta = 1f / 60f;
 
-    public HeadlessDriver(ISceneSource scenes, ISettingsStore? settings = null, int seed = 1, IDebugLog? echo = null)
+    public HeadlessDriver(ISceneSource scenes, ISettingsStore? settings = null, int seed = 1, IDebugLog? echo = null, GameConfig? config = null)
     {
         Log = new MemoryLog(echo);
         Settings = settings ?? new MemorySettingsStore();
@@ -26,6 +26,7 @@ public sealed class HeadlessDriver
             ShareSheet = Share,
             App = App,
             Random = Random,
+            Config = config ?? GameConfig.Empty,
         }, scenes);
         Ads.Attach(Host);
         Share.Attach(Host);
