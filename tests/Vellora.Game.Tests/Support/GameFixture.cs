@@ -1,0 +1,74 @@
+using Vellora.Game;
+using Vellora.Host;
+using Vellora.Host.Services;
+using Vellora.Host.UI;
+
+// The game's statics are process-wide, so game tests run one at a time.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
+
+namespace Vellora.Game.Tests;
+
+/// <summary>
+/// One headless run of the real scene files: the shipped content beside the test binaries, the game's
+/// registry, statics reset, a scratch data folder, scripted services and a fixed clock.
+/// </summary>
+public sealed class GameFixture : IDisposable
+{
+    public const int MenuScene = 0;
+    public const int GameScene = 1;
+
+    public GameFixture(ISettingsStore? settings = null, int seed = 1)
+    {
+        GameState.ResetStatics();
+        DataDir = Directory.CreateTempSubdirectory("vellora-test-").FullName;
+        Store = settings ?? new MemorySettingsStore();
+        Scenes = new SceneFileSource(ScenesFolder, GameComponents.CreateRegistry());
+        Driver = new HeadlessDriver(Scenes, Store, seed);
+    }
+
+    /// <summary>The shipped scene files, as copied next to the test binaries.</summary>
+    public static string ScenesFolder => Path.Combine(GameComponents.ContentRoot, "scenes");
+
+    public HeadlessDriver Driver { get; }
+    public SceneFileSource Scenes { get; }
+    public ISettingsStore Store { get; }
+    public string DataDir { get; }
+    public GameHost Host => Driver.Host;
+    public Scene Scene => Driver.Scene;
+    public Vellora.Host.Input.InputState Input => Driver.Input;
+    public Clock Clock => Driver.Clock;
+    public MemoryLog Log => Driver.Log;
+
+    /// <summary>Loads a scene; its components start on the first frame.</summary>
+    public Scene Load(int buildIndex = GameScene) => Driver.Load(buildIndex);
+
+    /// <summary>Loads the game scene and runs its first frame, so everything has started and ticked once.</summary>
+    public Scene StartGame(int controlMode = 1)
+    {
+        MenuPrincipal.modoControl = controlMode;
+        Load(GameScene);
+        Step();
+        return Scene;
+    }
+
+    public void Step(int frames = 1, float dt = HeadlessDriver.DefaultDelta) => Driver.Step(frames, dt);
+    public void RunSeconds(float seconds, float dt = HeadlessDriver.DefaultDelta) => Driver.RunSeconds(seconds, dt);
+
+    public SceneObject Find(string nameOrPath) =>
+        Scene.Find(nameOrPath) ?? throw new InvalidOperationException($"the scene has no object \"{nameOrPath}\"");
+
+    public T Get<T>(string nameOrPath) where T : class =>
+        Find(nameOrPath).GetComponent<T>() ?? throw new InvalidOperationException($"\"{nameOrPath}\" has no {typeof(T).Name}");
+
+    public Label Label(string nameOrPath) => Get<Label>(nameOrPath);
+
+    /// <summary>The run controller on the main camera.</summary>
+    public Menu Menu => Get<Menu>("Main Camera");
+
+    public void Dispose()
+    {
+        GameState.ResetStatics();
+        try { Directory.Delete(DataDir, recursive: true); }
+        catch (IOException) { }
+    }
+}
