@@ -262,6 +262,7 @@ internal sealed partial class SceneLoader
         if (v.ValueKind == JsonValueKind.Null) return true;
         string? path;
         string? componentName = null;
+        int index = 0;
         if (v.ValueKind == JsonValueKind.String) path = v.GetString();
         else if (v.ValueKind == JsonValueKind.Object)
         {
@@ -270,7 +271,9 @@ internal sealed partial class SceneLoader
             {
                 if (p.Name == "path" && p.Value.ValueKind == JsonValueKind.String) path = p.Value.GetString();
                 else if (p.Name == "component" && p.Value.ValueKind == JsonValueKind.String) componentName = p.Value.GetString();
-                else return Fail(at, "expected a path, or {\"path\": \"A/B\", \"component\": \"Type\"}", v);
+                // an object may carry several components of one kind (a soft-body node's springs): pick the n-th
+                else if (p.Name == "index" && p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out index) && index >= 0) { }
+                else return Fail(at, "expected a path, or {\"path\": \"A/B\", \"component\": \"Type\", \"index\": n}", v);
             }
             if (path is null) return Fail(at, "expected {\"path\": \"A/B\", \"component\": \"Type\"}", v);
         }
@@ -298,10 +301,13 @@ internal sealed partial class SceneLoader
 
         if (wanted == typeof(SceneObject)) { value = obj; return true; }
         if (wanted == typeof(Transform)) { value = obj.Transform; return true; }
-        var component = obj.GetComponent(wanted);
+        Component? component = null;
+        int seen = 0;
+        foreach (var c in obj.Components)
+            if (wanted.IsInstanceOfType(c) && seen++ == index) { component = c; break; }
         if (component is null)
         {
-            Error(at, $"\"{path}\" has no {wanted.Name}");
+            Error(at, index == 0 ? $"\"{path}\" has no {wanted.Name}" : $"\"{path}\" has {seen} {wanted.Name}, so no index {index}");
             return false;
         }
         value = component;

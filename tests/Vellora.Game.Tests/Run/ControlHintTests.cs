@@ -14,7 +14,11 @@ public class ControlHintTests
     /// <summary>Runs frames of 0.05 s until the hint's timer has reached the time.</summary>
     private static void RunUntil(GameFixture g, float seconds)
     {
-        while (g.Menu.timerTelefonoFadeout < seconds - 1e-4f) g.Step(1, Dt);
+        for (int i = 0; g.Menu.timerTelefonoFadeout < seconds - 1e-4f; i++)
+        {
+            Assert.True(i < 1000, $"the hint timer stopped at {g.Menu.timerTelefonoFadeout}");
+            g.Step(1, Dt);
+        }
     }
 
     [Theory]
@@ -50,8 +54,9 @@ public class ControlHintTests
         Assert.False(other.SceneObject.ActiveSelf);
 
         // the step stops once past 5 s: the timer no longer moves
-        RunUntil(g, 5.01f);
+        g.Step(40, Dt);
         float stopped = g.Menu.timerTelefonoFadeout;
+        Assert.InRange(stopped, 5f, 5f + Dt + 1e-4f);
         g.Step(20, Dt);
         Assert.Equal(stopped, g.Menu.timerTelefonoFadeout);
     }

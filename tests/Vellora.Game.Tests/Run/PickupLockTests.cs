@@ -40,16 +40,17 @@ public class PickupLockTests
             default: menu.DispararCorrutinaEscudo(); break;
         }
 
-        g.Step(5, 0.05f);   // 0.25 s
-        Assert.True(IsSet(which));
-
+        const float dt = 1 / 64f;   // 0.3 s falls inside the 20th frame
+        g.Step(10, dt);
         // a pause holds the lock: the wait is in game time
         g.Clock.TimeScale = 0;
-        g.Step(30, 0.05f);
+        g.Step(60, dt);
         Assert.True(IsSet(which));
         g.Clock.TimeScale = 1;
 
-        g.Step(1, 0.05f);   // 0.30 s
+        g.Step(9, dt);
+        Assert.True(IsSet(which));
+        g.Step(1, dt);
         Assert.False(IsSet(which));
     }
 

@@ -70,8 +70,9 @@ public class ShieldCountdownTests
         g.Clock.TimeScale = 2;
         EnemyStartsShield(g);
 
-        while (g.Menu.cuentaAtrasEscudo >= 1.5f)
+        for (int i = 0; g.Menu.cuentaAtrasEscudo >= 1.5f; i++)
         {
+            Assert.True(i < 1000, "the countdown does not run");
             Assert.True(sound.IsPlaying);
             g.Step();
         }
