@@ -26,8 +26,8 @@ public static class BallGenerator
         public float NodeMass { get; init; } = 0.1f;
         public float CentreMass { get; init; } = 0.1f;
         public float NodeDrag { get; init; } = 2f;
-        public float Stiffness { get; init; } = 1000f;
-        public float Damping { get; init; } = 10f;
+        public float Stiffness { get; init; } = 500f;
+        public float Damping { get; init; } = 6f;
         public float Speed { get; init; } = 130f;
         public float TouchSensitivity { get; init; } = 1f;
         public string Colour { get; init; } = "#ff7aa8c8";

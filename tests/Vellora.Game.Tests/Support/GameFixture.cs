@@ -63,7 +63,7 @@ public sealed class GameFixture : IDisposable
     public Label Label(string nameOrPath) => Get<Label>(nameOrPath);
 
     /// <summary>The run controller on the main camera.</summary>
-    public Menu Menu => Get<Menu>("Main Camera");
+    public Vellora.Game.Menu Menu => Get<Vellora.Game.Menu>("Main Camera");
 
     public void Dispose()
     {
