@@ -9,7 +9,7 @@ namespace Molvex;
 /// of the surface nodes' rest positions. The committed content/scenes/game.ball.json is this output; a test
 /// keeps them equal (see README for the command that rewrites it).
 /// </summary>
-public static class BallGenerator
+public static partial class BallGenerator
 {
     /// <summary>The centre node's index (and name suffix): enemies and pickups find the ball by it.</summary>
     public const int CentreIndex = 26;
@@ -148,6 +148,7 @@ public static class BallGenerator
             }
         w.Append("\n          ] },\n");
         w.Append("        { \"type\": \"PhysXMeshUpdater\" },\n");
+        AppendTetMesh(w, nodePos, jointsOn, triangles);
         w.Append("        { \"type\": \"MovimientoBola\", \"rb\": \"").Append(NodePath(CentreIndex)).Append("\", \"speed\": ").Append(F(s.Speed))
          .Append(", \"sensibilidadTactil\": ").Append(F(s.TouchSensitivity)).Append(" }\n");
         w.Append("      ],\n      \"children\": [\n");
