@@ -11,20 +11,20 @@ public partial class Menu
     /// <summary>Seconds left of the continue offer, in game time.</summary>
     public float cuentaAtras = DuracionOferta;
     public float cuentaAtrasRedondeada;
-    public Label? textoCuentaAtras;
+    public Label textoCuentaAtras = null!;
     public bool rewardActivo;
     public int continues;
     public int maximoContinues;
     public string placementRewardId = "rewardedVideo";
     public float alphaNoGracias;
-    public Label? textoNoGracias;
-    public Button? botonNoGracias;
-    public Label? textoPuntosRecordReward;
-    public Label? textoPuntosRecordEmergente;
-    public Label? textoPuntosEmergente;
-    public Label? textoMonedasEmergente;
-    public SceneObject? botonReiniciar, botonMenu, botonCarrito;
-    public SceneObject? bola;
+    public Label textoNoGracias = null!;
+    public Button botonNoGracias = null!;
+    public Label textoPuntosRecordReward = null!;
+    public Label textoPuntosRecordEmergente = null!;
+    public Label textoPuntosEmergente = null!;
+    public Label textoMonedasEmergente = null!;
+    public SceneObject botonReiniciar = null!, botonMenu = null!, botonCarrito = null!;
+    public SceneObject bola = null!;
     public int sumandoMonedas;
 
     /// <summary>
@@ -46,7 +46,7 @@ public partial class Menu
     // each time; the one-time parts are guarded by rewardActivo and sumandoMonedas.
     partial void OnGameOverTick()
     {
-        pausaAnimacionControl!.SetActive(false);
+        pausaAnimacionControl.SetActive(false);
         if (videoRewardEnPantalla) return;
 
         if (HayContinue())
@@ -55,20 +55,20 @@ public partial class Menu
 
             cuentaAtras -= Clock.FrameTime;
             cuentaAtrasRedondeada = MathUtil.RoundToEven(cuentaAtras);
-            if (cuentaAtrasRedondeada > 10) textoCuentaAtras!.Text = "10";
-            else textoCuentaAtras!.SetNumber((int)cuentaAtrasRedondeada);
+            if (cuentaAtrasRedondeada > 10) textoCuentaAtras.Text = "10";
+            else textoCuentaAtras.SetNumber((int)cuentaAtrasRedondeada);
 
             if (cuentaAtras < 7f)
             {
                 alphaNoGracias = MathF.Min(alphaNoGracias + Clock.FrameTime * 0.5f, 1f);
-                textoNoGracias!.color = GrisNoGracias.WithAlpha(alphaNoGracias);
+                textoNoGracias.color = GrisNoGracias.WithAlpha(alphaNoGracias);
             }
 
-            if (cuentaAtras < 6.5f && !botonNoGracias!.Interactable) botonNoGracias.Interactable = true;
+            if (cuentaAtras < 6.5f && !botonNoGracias.Interactable) botonNoGracias.Interactable = true;
 
             if (cuentaAtras <= 0f)
             {
-                menuReward!.Hide();
+                menuReward.Hide();
                 MostrarPanelFin();
                 PuntosMenuEmergente();
                 if (sumandoMonedas == 0) EmpezarSumaMonedas();
@@ -97,14 +97,14 @@ public partial class Menu
             StartSequence(SumarMonedas());
             return;
         }
-        textoMonedasEmergente!.SetNumber(Menu.monedas);
-        textoPuntosEmergente!.SetNumber(Menu.puntos);
+        textoMonedasEmergente.SetNumber(Menu.monedas);
+        textoPuntosEmergente.SetNumber(Menu.puntos);
         StartSequence(MostrarBotonesCorrutina());
     }
 
     void MostrarPanelFin()
     {
-        menuEmergente!.Show();
+        menuEmergente.Show();
         finConfirmado = true;
     }
 
@@ -114,7 +114,7 @@ public partial class Menu
         // a revive during the wait (a video bound elsewhere) means there is no offer to show any more
         if (!Menu.finPartida || finConfirmado) yield break;
         PuntosMenuRewardRecord();
-        menuReward!.Show();
+        menuReward.Show();
     }
 
     IEnumerator<Wait> DelayPanelEmergenteCorrutina()
@@ -136,19 +136,19 @@ public partial class Menu
 
     public void MostrarBotones()
     {
-        botonReiniciar!.SetActive(true);
-        botonMenu!.SetActive(true);
-        botonCarrito!.SetActive(true);
+        botonReiniciar.SetActive(true);
+        botonMenu.SetActive(true);
+        botonCarrito.SetActive(true);
     }
 
     public void PuntosMenuEmergente()
     {
-        if (Host.Settings.HasKey(SettingsKeys.Record)) textoPuntosRecordEmergente!.SetNumber(Host.Settings.GetInt(SettingsKeys.Record));
+        if (Host.Settings.HasKey(SettingsKeys.Record)) textoPuntosRecordEmergente.SetNumber(Host.Settings.GetInt(SettingsKeys.Record));
     }
 
     public void PuntosMenuRewardRecord()
     {
-        if (Host.Settings.HasKey(SettingsKeys.Record)) textoPuntosRecordReward!.SetNumber(Host.Settings.GetInt(SettingsKeys.Record));
+        if (Host.Settings.HasKey(SettingsKeys.Record)) textoPuntosRecordReward.SetNumber(Host.Settings.GetInt(SettingsKeys.Record));
     }
 
     public void ShowRewardAd() => StartSequence(WaitForAd());
@@ -174,7 +174,7 @@ public partial class Menu
         GetComponent<SoundSource>()!.Play();
         ApagarNoGracias();
         cuentaAtras = 0f;
-        menuReward!.Hide();
+        menuReward.Hide();
         MostrarPanelFin();
         PuntosMenuEmergente();
         GameState.ActualizarRecord(Host.Settings);
@@ -183,8 +183,8 @@ public partial class Menu
 
     void ApagarNoGracias()
     {
-        botonNoGracias!.Interactable = false;
-        textoNoGracias!.color = GrisNoGracias;
+        botonNoGracias.Interactable = false;
+        textoNoGracias.color = GrisNoGracias;
         alphaNoGracias = 0f;
     }
 
@@ -202,8 +202,8 @@ public partial class Menu
         ApagarNoGracias();
         Menu.contador = 0f;
         StartSequence(ResucitarParpadeando());
-        menuReward!.Hide();
-        bola!.GetComponent<MeshRenderer>()!.Enabled = true;
+        menuReward.Hide();
+        bola.GetComponent<MeshRenderer>()!.Enabled = true;
         Host.Log.Log("COMPLETADA REWARD");
         var nodos = bola.Transform;
         for (int i = 0; i < nodos.ChildCount; i++)
@@ -211,7 +211,7 @@ public partial class Menu
             var cuerpo = nodos.GetChild(i).SceneObject.GetComponent<RigidBody>();
             if (cuerpo != null) cuerpo.IsKinematic = false;
         }
-        pausaAnimacionControl!.SetActive(true);
+        pausaAnimacionControl.SetActive(true);
         Menu.finPartida = false;
         rewardActivo = false;
         cuentaAtras = DuracionOferta;
@@ -234,7 +234,7 @@ public partial class Menu
         {
             yield return Wait.RealSeconds(0.25f);
 
-            var piel = bola!.GetComponent<MeshRenderer>()!;
+            var piel = bola.GetComponent<MeshRenderer>()!;
             for (int i = 0; i < 23; i++)
             {
                 piel.Enabled = i % 2 == 1;
