@@ -20,7 +20,7 @@ public static partial class BallGenerator
     /// <summary>The tunable feel of the ball.</summary>
     public sealed record Settings
     {
-        public Vector3 Position { get; init; } = new(0, 8, 0);
+        public Vector3 Position { get; init; } = new(1.5f, 8, 0);
         public float Radius { get; init; } = 1f;
         public float NodeRadius { get; init; } = 0.2f;
         public float NodeMass { get; init; } = 0.1f;
