@@ -6,7 +6,10 @@ using Vellora.Host.UI;
 
 namespace Vellora.Game.Tests.Menu;
 
-/// <summary>The shipped menu scene on a headless host, with the paths the tests look at.</summary>
+/// <summary>
+/// The shipped menu scene on the game fixture, with the real settings file in a scratch folder (so a test
+/// can tell what reached the disk) and the paths the tests look at.
+/// </summary>
 internal sealed class MenuHarness : IDisposable
 {
     public const string ControllerObject = "Main Camera";
@@ -21,35 +24,27 @@ internal sealed class MenuHarness : IDisposable
     public const string ShieldObject = "Canvas/CarritoMenu/TarjetaEscudo/ObjetoEscudo";
     public const string ShieldCount = "Canvas/CarritoMenu/TarjetaEscudo/TextoNumeroEscudos";
 
-    private readonly string dir = Directory.CreateTempSubdirectory("vellora-menu-").FullName;
-    private readonly string dataDir = Directory.CreateTempSubdirectory("vellora-data-").FullName;
-    private readonly JsonSettingsStore store;
-    private readonly GameConfig config;
+    private readonly string dataDir = Directory.CreateTempSubdirectory("vellora-menu-").FullName;
+    private readonly GameFixture game;
     private bool loaded;
 
     public MenuHarness()
     {
-        GameState.ResetStatics();
-        string scenes = Path.Combine(GameComponents.ContentRoot, "scenes");
-        File.Copy(Path.Combine(scenes, "menu.scene.json"), Path.Combine(dir, "menu.scene.json"));
-        File.WriteAllText(Path.Combine(dir, "build.json"), "{\"scenes\": [\"menu.scene.json\"]}");
-        store = new JsonSettingsStore(dataDir, new MemoryLog());
-        config = GameConfig.Load(Path.Combine(GameComponents.ContentRoot, "config.json"));
-        Driver = new HeadlessDriver(new SceneFileSource(dir, GameComponents.CreateRegistry()), store);
-        typeof(HostServices).GetProperty(nameof(HostServices.Config))!.SetValue(Driver.Host.Services, config); // the headless driver has no config of its own yet
+        Store = new JsonSettingsStore(dataDir, new MemoryLog());
+        game = new GameFixture(Store);
     }
 
-    public HeadlessDriver Driver { get; }
-    public ISettingsStore Store => store;
-    public InputState Input => Driver.Input;
+    public ISettingsStore Store { get; }
+    public HeadlessDriver Driver => game.Driver;
+    public InputState Input => game.Input;
     public MenuPrincipal Controller => Object(ControllerObject).GetComponent<MenuPrincipal>()!;
 
-    public string Config(string key) => config.Get(key);
+    public string Config(string key) => game.Config.Get(key);
 
-    /// <summary>Builds the scene without starting it, so a test can look at or adjust the scene's own values.</summary>
+    /// <summary>Builds the menu without starting it, so a test can look at or adjust the scene's own values.</summary>
     public void Load()
     {
-        Driver.Load(0);
+        game.Load(GameFixture.MenuScene);
         loaded = true;
     }
 
@@ -57,18 +52,18 @@ internal sealed class MenuHarness : IDisposable
     public void Start()
     {
         if (!loaded) Load();
-        Driver.Step();
+        game.Step();
     }
 
     /// <summary>Comes back to the menu, as a run's way out does.</summary>
     public void Restart()
     {
-        Driver.Load(0);
-        Driver.Step();
+        game.Load(GameFixture.MenuScene);
+        game.Step();
     }
 
     public SceneObject Object(string path) =>
-        Driver.Scene.FindPath(path) ?? throw new InvalidOperationException($"the menu scene has no \"{path}\"");
+        Driver.Scene.FindPath(path) ?? throw new InvalidOperationException($"the scene has no \"{path}\"");
 
     public string Text(string path) => Object(path).GetComponent<Label>()!.Text;
     public Button Button(string path) => Object(path).GetComponent<Button>()!;
@@ -91,14 +86,7 @@ internal sealed class MenuHarness : IDisposable
 
     public void Dispose()
     {
-        GameState.ResetStatics();
-        foreach (var d in new[] { dir, dataDir })
-            try { Directory.Delete(d, true); } catch (IOException) { }
+        game.Dispose();
+        try { Directory.Delete(dataDir, true); } catch (IOException) { }
     }
-}
-
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class GameCollection
-{
-    public const string Name = "game statics";
 }

@@ -9,7 +9,6 @@ namespace Vellora.Game.Tests.Menu;
 using Menu = Vellora.Game.Menu;
 
 /// <summary>The main menu's pages, control mode, links and quitting, on the shipped menu scene.</summary>
-[Collection(GameCollection.Name)]
 public sealed class MenuPrincipalTests : IDisposable
 {
     private readonly MenuHarness m = new();
@@ -139,6 +138,20 @@ public sealed class MenuPrincipalTests : IDisposable
         string url = Assert.Single(m.Driver.App.OpenedUrls);
         Assert.Equal(m.Config(clave), url);
         Assert.StartsWith("https://", url);
+    }
+
+    [Fact]
+    public void Jugar_switches_to_the_game_scene_after_the_click()
+    {
+        m.Start();
+
+        m.Click("Canvas/MenuPrincipal/BotonJugar");
+        m.Driver.Step();
+        Assert.Equal(GameFixture.MenuScene, m.Driver.Scene.BuildIndex);
+        m.Driver.RunSeconds(0.3f);
+
+        Assert.Equal(GameFixture.GameScene, m.Driver.Scene.BuildIndex);
+        Assert.Equal(0, m.Driver.Host.ErrorCount);
     }
 
     [Fact]

@@ -5,7 +5,6 @@ using Vellora.Host.Input;
 namespace Vellora.Game.Tests.Menu;
 
 /// <summary>Sharing the record through the share sheet.</summary>
-[Collection(GameCollection.Name)]
 public sealed class ShareTests : IDisposable
 {
     private readonly MenuHarness m = new();

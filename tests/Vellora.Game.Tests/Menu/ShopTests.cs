@@ -9,7 +9,6 @@ namespace Vellora.Game.Tests.Menu;
 using Menu = Vellora.Game.Menu;
 
 /// <summary>The shop page: the reward button, the coin count-up and buying shields.</summary>
-[Collection(GameCollection.Name)]
 public sealed class ShopTests : IDisposable
 {
     private const string Reward = "rewardedVideo";

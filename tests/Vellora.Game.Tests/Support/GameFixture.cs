@@ -23,7 +23,8 @@ public sealed class GameFixture : IDisposable
         DataDir = Directory.CreateTempSubdirectory("vellora-test-").FullName;
         Store = settings ?? new MemorySettingsStore();
         Scenes = new SceneFileSource(ScenesFolder, GameComponents.CreateRegistry());
-        Driver = new HeadlessDriver(Scenes, Store, seed);
+        Config = GameConfig.Load(Path.Combine(GameComponents.ContentRoot, "config.json"));
+        Driver = new HeadlessDriver(Scenes, Store, seed, config: Config);
     }
 
     /// <summary>The shipped scene files, as copied next to the test binaries.</summary>
@@ -31,6 +32,8 @@ public sealed class GameFixture : IDisposable
 
     public HeadlessDriver Driver { get; }
     public SceneFileSource Scenes { get; }
+    /// <summary>The shipped config.json: the advertising identifier and the links.</summary>
+    public GameConfig Config { get; }
     public ISettingsStore Store { get; }
     public string DataDir { get; }
     public GameHost Host => Driver.Host;
