@@ -9,6 +9,8 @@ public static partial class BallGenerator
     /// <summary>Edge and node type codes: red surface, green spokes to the centre.</summary>
     public const int SurfaceType = 0;
     public const int CentreType = 1;
+    /// <summary>Small enough that the springs stay visible between the nodes.</summary>
+    public const float DebugNodeRadius = 0.06f;
 
     private static void AppendTetMesh(StringBuilder w, Vector3[] nodePos, List<int>[] jointsOn, int[] surfaceTriangles)
     {
@@ -20,7 +22,8 @@ public static partial class BallGenerator
         w.Append("        { \"type\": \"TetMesh\", \"pointsCount\": ").Append(nodeCount)
          .Append(", \"edgesCount\": ").Append(edgeCount)
          .Append(", \"trianglesCount\": ").Append(triangleCount)
-         .Append(", \"tetrasCount\": ").Append(triangleCount).Append(",\n");
+         .Append(", \"tetrasCount\": ").Append(triangleCount)
+         .Append(", \"debugRadius\": ").Append(F(DebugNodeRadius)).Append(",\n");
 
         w.Append("          \"pointTypes\": [");
         for (int n = 0; n < nodeCount; n++) w.Append(n % 24 == 0 ? "\n            " : " ").Append(n == CentreIndex ? CentreType : SurfaceType).Append(n + 1 < nodeCount ? "," : "");

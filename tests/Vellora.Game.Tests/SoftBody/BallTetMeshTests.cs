@@ -87,4 +87,20 @@ public class BallTetMeshTests
         Assert.Equal(mesh.edgesCount - 42, draw.Lines.Count(l => l.Color == Color.Red));
         Assert.Equal(model.m_rigidBodiesCount, draw.Spheres.Count(s => s.Color == Color.Green && s.Radius == mesh.debugRadius));
     }
+
+    [Fact]
+    public void With_dev_the_overlay_stays_on_the_moving_ball()
+    {
+        var (game, mesh, model) = Ball(dev: true);
+        using var _ = game;
+        var centre = model.m_rigidBodies[BallGenerator.CentreIndex];
+        var start = centre.Position;
+        game.RunSeconds(2);
+        Assert.True(Vector3.Distance(start, centre.Position) > 0.5f, "the ball should have moved");
+
+        var draw = new DebugDraw();
+        draw.Collect(game.Scene);
+        for (int i = 0; i < mesh.pointsCount; i++)
+            Assert.True(Vector3.Distance(model.m_rigidBodies[i].Position, draw.Spheres[i].Center) < 1e-3f, $"node {i}");
+    }
 }
