@@ -17,15 +17,23 @@ public sealed class GameFixture : IDisposable
     public const int MenuScene = 0;
     public const int GameScene = 1;
 
-    public GameFixture(ISettingsStore? settings = null, int seed = 1)
+    /// <param name="settings">the store the run sees; an in-memory one (which counts flushes) by default</param>
+    /// <param name="settingsFile">use the real settings.json store in the scratch data folder instead</param>
+    public GameFixture(ISettingsStore? settings = null, int seed = 1, bool settingsFile = false)
     {
         GameState.ResetStatics();
         DataDir = Directory.CreateTempSubdirectory("vellora-test-").FullName;
-        Store = settings ?? new MemorySettingsStore();
+        Store = settingsFile ? new JsonSettingsStore(DataDir, earlyLog) : settings ?? new MemorySettingsStore();
         Scenes = new SceneFileSource(ScenesFolder, GameComponents.CreateRegistry());
         Config = GameConfig.Load(Path.Combine(GameComponents.ContentRoot, "config.json"));
-        Driver = new HeadlessDriver(Scenes, Store, seed, config: Config);
+        Driver = new HeadlessDriver(Scenes, Store, seed, earlyLog, config: Config);
     }
+
+    // the file store wants a log before the driver (and its log) exists; its lines are kept here
+    private readonly MemoryLog earlyLog = new();
+
+    /// <summary>The settings file as a fresh process would read it (only with settingsFile).</summary>
+    public JsonSettingsStore ReopenSettings() => new(DataDir, new MemoryLog());
 
     /// <summary>The shipped scene files, as copied next to the test binaries.</summary>
     public static string ScenesFolder => Path.Combine(GameComponents.ContentRoot, "scenes");
