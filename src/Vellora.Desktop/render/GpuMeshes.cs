@@ -15,7 +15,13 @@ internal sealed unsafe class GpuMeshes : IDisposable
     {
         public RlMesh Mesh;
         public int Version;
+        public long LastUsed;
     }
+
+    /// <summary>Meshes not drawn for this many frames (their objects removed mid-scene) give their memory back.</summary>
+    private const int ForgetAfterFrames = 600;
+    private long frame;
+    private readonly List<HostMesh> stale = new();
 
     private readonly Dictionary<string, Entry> primitives = new();
     private readonly Dictionary<HostMesh, Entry> dynamic = new(ReferenceEqualityComparer.Instance);
@@ -49,7 +55,8 @@ internal sealed unsafe class GpuMeshes : IDisposable
             e = new Entry { Mesh = Upload(mesh, dynamicBuffers: true), Version = mesh.Version };
             dynamic[mesh] = e;
         }
-        else if (e.Version != mesh.Version)
+        e.LastUsed = frame;
+        if (e.Version != mesh.Version)
         {
             Raylib.UpdateMeshBuffer(e.Mesh, 0, MemoryMarshal.Cast<System.Numerics.Vector3, float>(mesh.Vertices), 0);
             Raylib.UpdateMeshBuffer(e.Mesh, 2, MemoryMarshal.Cast<System.Numerics.Vector3, float>(mesh.Normals), 0);
@@ -73,6 +80,21 @@ internal sealed unsafe class GpuMeshes : IDisposable
         for (int i = 0; i < tris.Length; i++) idx[i] = (ushort)tris[i];
         Raylib.UploadMesh(ref m, dynamicBuffers);
         return m;
+    }
+
+    /// <summary>Called once per drawn frame.</summary>
+    public void EndFrame()
+    {
+        frame++;
+        if (frame % ForgetAfterFrames != 0) return;
+        foreach (var (mesh, e) in dynamic)
+            if (frame - e.LastUsed > ForgetAfterFrames) stale.Add(mesh);
+        foreach (var mesh in stale)
+        {
+            Raylib.UnloadMesh(dynamic[mesh].Mesh);
+            dynamic.Remove(mesh);
+        }
+        stale.Clear();
     }
 
     /// <summary>Forgets the meshes of a scene that has ended (primitives stay).</summary>

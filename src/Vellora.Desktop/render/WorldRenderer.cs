@@ -45,8 +45,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public int DrawnMeshes { get; private set; }
 
     /// <summary>Draws into the current target, which is the game screen (its size is the aspect).</summary>
+    private int screenHeight = 960;
+
     public void Draw(Scene? scene, int width, int height)
     {
+        screenHeight = height;
         if (!ReferenceEquals(scene, lastScene))
         {
             meshes.DropDynamic();
@@ -67,8 +70,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
         DrawnMeshes = 0;
         translucent.Clear();
         billboards.Clear();
-        foreach (var c in scene.ComponentsInOrder)
+        var all = scene.ComponentsInOrder;
+        for (int i = 0; i < all.Count; i++)
         {
+            var c = all[i];
             switch (c)
             {
                 case MeshRenderer mr when mr.IsActiveAndEnabled:
@@ -118,6 +123,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         Rlgl.DrawRenderBatchActive();
         Raylib.EndMode3D();
+        meshes.EndFrame();
         // back to the ordinary winding before anything 2D, or all of it is culled away
         Rlgl.SetCullFace(1);
     }
@@ -187,12 +193,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var pose = PoseOf(wt) ?? (1f, 0f, 1f, 0f);
         var colour = wt.color with { A = wt.color.A * pose.alpha };
         if (colour.A <= 0.001f) return;
-        var font = fonts.Get(wt.font, true, 64);
         float lineHeight = wt.size * WorldScale(wt.Transform) * pose.scale;
+        var centre = wt.Transform.Position + new Vector3(0, pose.offsetY, 0);
+        // rasterise at about the size it covers on screen, so near texts stay sharp and far ones stay cheap
+        float depth = MathF.Max(0.5f, Vector3.Dot(centre - view.Position, view.Forward));
+        float onScreen = lineHeight / (2 * depth * MathF.Tan(view.FieldOfView * MathF.PI / 360f)) * screenHeight;
+        var font = fonts.Get(wt.font, true, Math.Clamp(onScreen, 16, 160));
         float k = lineHeight / font.BaseSize;
         var right = Vector3.Normalize(Vector3.Cross(view.Up, view.Forward)); // the game's right: +x for a camera looking along +z
         var up = view.Up;
-        var centre = wt.Transform.Position + new Vector3(0, pose.offsetY, 0);
         float width = TextDraw.Measure(font, wt.text, 0, wt.text.Length, font.BaseSize) * k;
         float pen = -width / 2;
         var tint = ToRl(colour);
@@ -218,22 +227,27 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private void DrawDebug(Scene scene)
     {
         debug.Clear();
-        foreach (var c in scene.ComponentsInOrder)
+        var all = scene.ComponentsInOrder;
+        for (int i = 0; i < all.Count; i++)
         {
+            var c = all[i];
             if (!c.Started || !c.IsActiveAndEnabled || !DrawsDebug(c.GetType())) continue;
             try { c.OnDebugDraw(debug); }
             catch (Exception ex) { scene.Host.ReportError(c, nameof(Component.OnDebugDraw), ex); }
         }
         if (debug.Lines.Count == 0 && debug.Spheres.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
-        foreach (var l in debug.Lines) Raylib.DrawLine3D(l.From, l.To, ToRl(l.Color));
+        var lines = debug.Lines;
+        for (int i = 0; i < lines.Count; i++) Raylib.DrawLine3D(lines[i].From, lines[i].To, ToRl(lines[i].Color));
         Rlgl.DrawRenderBatchActive();
         var gpu = meshes.Get(sphere.Mesh, "sphere");
         if (gpu is null) return;
         Raylib.SetShaderValue(shader, locUnlit, 1f, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(shader, locRim, 0f, ShaderUniformDataType.Float);
-        foreach (var s in debug.Spheres)
+        var spheres = debug.Spheres;
+        for (int i = 0; i < spheres.Count; i++)
         {
+            var s = spheres[i];
             material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(s.Color);
             var m = Matrix4x4.CreateScale(s.Radius * 2) * Matrix4x4.CreateTranslation(s.Center);
             Raylib.DrawMesh(gpu.Value, material, WorldView.ToRaylib(m));

@@ -12,7 +12,7 @@ public static class IconArt
     public static readonly string[] Names =
     [
         "pause", "play", "shield", "magnet", "coin", "cart", "tilt", "touch", "share", "link", "star", "gem",
-        "seahorse", "shell", "heart", "explosion", "bubble",
+        "seahorse", "shell", "heart", "explosion", "bubble", "check",
     ];
 
     public static bool Knows(string name) => Array.IndexOf(Names, name) >= 0;
@@ -75,6 +75,7 @@ public static class IconArt
             case "heart": Heart(p); return true;
             case "explosion": Explosion(p); return true;
             case "bubble": Bubble(p); return true;
+            case "check": Check(p); return true;
             default: return false;
         }
     }
@@ -377,6 +378,13 @@ public static class IconArt
             pts[i + 1] = new Vector2(MathF.Cos(a) * rad, MathF.Sin(a) * rad);
         }
         p.Fan(pts, col);
+    }
+
+    private static void Check(Pen p)
+    {
+        var white = p.Col(255, 255, 255);
+        p.Line(-0.62f, 0.02f, -0.18f, 0.48f, 0.24f, white);
+        p.Line(-0.18f, 0.48f, 0.66f, -0.46f, 0.24f, white);
     }
 
     private static void Bubble(Pen p)

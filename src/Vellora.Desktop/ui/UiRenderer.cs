@@ -65,7 +65,8 @@ internal sealed class UiRenderer
     {
         layers.Clear();
         int seq = 0;
-        foreach (var root in scene.Roots) Collect(root, insideUi: false, ref seq);
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++) Collect(roots[i], insideUi: false, ref seq);
         layers.Sort(static (a, b) => a.order != b.order ? a.order.CompareTo(b.order) : a.seq.CompareTo(b.seq));
     }
 
@@ -77,7 +78,7 @@ internal sealed class UiRenderer
                     || obj.GetComponent<Icon>() != null || obj.GetComponent<Button>() != null;
         if (panel != null) layers.Add((obj, panel.order, seq++));
         else if (isUi && !insideUi) layers.Add((obj, 0, seq++));
-        foreach (var child in obj.Transform.Children) Collect(child.SceneObject, insideUi || isUi, ref seq);
+        for (int i = 0; i < obj.Transform.ChildCount; i++) Collect(obj.Transform.GetChild(i).SceneObject, insideUi || isUi, ref seq);
     }
 
     private static UiRectangle ParentRect(SceneObject obj)
@@ -116,9 +117,9 @@ internal sealed class UiRenderer
 
         if (alpha > 0.002f) DrawElement(obj, rect, xf, alpha, baseScale);
 
-        foreach (var child in obj.Transform.Children)
+        for (int i = 0; i < obj.Transform.ChildCount; i++)
         {
-            var co = child.SceneObject;
+            var co = obj.Transform.GetChild(i).SceneObject;
             if (!co.ActiveSelf || co.IsTemplate || co.GetComponent<Panel>() != null) continue;
             DrawTree(co, rect, xf, alpha, baseScale);
         }
