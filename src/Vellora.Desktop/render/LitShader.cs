@@ -1,6 +1,9 @@
 namespace Vellora.Desktop;
 
-/// <summary>One light from above and a little in front, a soft hemisphere fill and a rim for the jelly.</summary>
+/// <summary>
+/// One light from above and a little in front, a soft hemisphere fill and a rim for the jelly. Lit per vertex:
+/// on a software rasteriser the pixels are what cost, and the game's shapes are smooth or flat enough.
+/// </summary>
 internal static class LitShader
 {
     public const string Vertex = """
@@ -10,30 +13,17 @@ internal static class LitShader
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 fragNormal;
-        out vec3 fragWorld;
-        void main()
-        {
-            fragWorld = vec3(matModel * vec4(vertexPosition, 1.0));
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    public const string Fragment = """
-        #version 330
-        in vec3 fragNormal;
-        in vec3 fragWorld;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 viewPos;
         uniform float unlit;
         uniform float rim;
-        out vec4 finalColor;
+        out vec4 fragColor;
         void main()
         {
-            vec3 n = normalize(fragNormal);
-            vec3 v = normalize(viewPos - fragWorld);
+            vec3 world = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec3 v = normalize(viewPos - world);
             // inner faces of a see-through body are lit from their own side
             if (dot(n, v) < 0.0) n = -n;
             float diffuse = max(dot(n, lightDir), 0.0);
@@ -48,7 +38,18 @@ internal static class LitShader
                 c += fres * rim * vec3(0.55, 0.80, 1.0);
                 a = mix(a, 1.0, fres * 0.55 * rim);
             }
-            finalColor = vec4(c, a);
+            fragColor = vec4(c, a);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string Fragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
         }
         """;
 }
