@@ -65,6 +65,11 @@ internal sealed class ColliderEntry : Entry
     public bool BuiltTrigger;
     public Rendering.Mesh? BuiltMesh;
     public int BuiltMeshVersion = -1;
+    /// <summary>Set when the mesh was handed over again: its vertices may have moved.</summary>
+    public bool MeshDirty;
+    /// <summary>For each mesh vertex, the engine mesh's vertex it became (the engine merges equal ones).</summary>
+    public int[]? MeshMap;
+    public Jitter2.Collision.Shapes.TriangleMesh? EngineMesh;
     public bool Invalid;
 
     public JBody? Body => Owner?.Body ?? StaticBody;

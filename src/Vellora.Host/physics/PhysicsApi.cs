@@ -141,9 +141,16 @@ public sealed class SpringJoint : Component
     public float RestLength { get; internal set; } = float.NaN;
 }
 
+/// <summary>
+/// Where two colliders touch: the point midway between their surfaces, the normal pointing from the other
+/// collider towards the one being told, and the separation (negative while they overlap).
+/// </summary>
 public readonly record struct ContactPoint(Vector3 Point, Vector3 Normal, float Separation);
 
-/// <summary>A collision contact report: the other side and where they touch.</summary>
+/// <summary>
+/// A collision contact report: the other side and where they touch. The host reuses one instance for every
+/// report, so read it during the call and keep copies, not the object.
+/// </summary>
 public sealed class Collision
 {
     internal readonly List<ContactPoint> contacts = new();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -185,7 +186,12 @@ public sealed partial class PhysicsWorld
         shapesDirty = false;
         foreach (var c in colliders)
         {
-            if (!c.ShapeDirty && c.BuiltTrigger == c.Component.isTrigger) continue;
+            if (!c.ShapeDirty && c.BuiltTrigger == c.Component.isTrigger)
+            {
+                if (!c.MeshDirty) continue;
+                c.MeshDirty = false;
+                if (UpdateMeshInPlace(c)) continue;
+            }
             DetachShapes(c);
             BuildShapes(c);
         }
@@ -341,7 +347,62 @@ public sealed partial class PhysicsWorld
         }
         var tm = TriangleMesh.Create<Vector3>(meshScratch.AsSpan(0, src.Length), mesh.Triangles, ignoreDegenerated: true);
         for (int i = 0; i < tm.Indices.Length; i++) c.Shapes.Add(new OwnedTriangle(tm, i, c));
+        c.EngineMesh = tm;
+        var index = new Dictionary<JVector, int>(tm.Vertices.Length);
+        for (int i = 0; i < tm.Vertices.Length; i++) index.TryAdd(tm.Vertices[i], i);
+        c.MeshMap = new int[src.Length];
+        for (int i = 0; i < src.Length; i++)
+        {
+            if (index.TryGetValue(Conv.J(meshScratch[i]), out int at)) c.MeshMap[i] = at;
+            else { c.MeshMap = null; break; }
+        }
+        c.MeshDirty = false;
         return c.Shapes.Count > 0;
+    }
+
+    /// <summary>
+    /// The skin rewrites its mesh every frame: move the engine mesh's vertices where they now are instead of
+    /// building new triangles, so a steady frame allocates nothing. Only when the mesh is the same one, with
+    /// the same vertices, at the same scale.
+    /// </summary>
+    private bool UpdateMeshInPlace(ColliderEntry c)
+    {
+        var mc = (MeshCollider)c.Component;
+        var mesh = mc.SharedMesh;
+        var tm = c.EngineMesh;
+        var map = c.MeshMap;
+        var body = c.Body;
+        if (mesh is null || mesh != c.BuiltMesh || tm is null || map is null || body is null || !body.IsValid) return false;
+        if (mesh.Version == c.BuiltMeshVersion) return true;
+        var src = mesh.Vertices;
+        var t = c.Component.Transform;
+        if (src.Length != map.Length || t.LossyScale != c.BuiltScale) return false;
+
+        var origin = c.Owner != null ? c.Owner.Component.Transform.Position : t.Position;
+        var invFrame = Quaternion.Inverse(c.Owner != null ? c.Owner.Component.Transform.Rotation : t.Rotation);
+        var m = t.LocalToWorldMatrix;
+        var verts = MemoryMarshal.CreateSpan(ref MemoryMarshal.GetReference(tm.Vertices), tm.Vertices.Length);
+        for (int i = 0; i < src.Length; i++)
+        {
+            var v = src[i];
+            if (!MathUtil.IsFinite(v)) return false;
+            verts[map[i]] = Conv.J(Vector3.Transform(Vector3.Transform(v, m) - origin, invFrame));
+        }
+        var tris = MemoryMarshal.CreateSpan(ref MemoryMarshal.GetReference(tm.Indices), tm.Indices.Length);
+        for (int i = 0; i < tris.Length; i++)
+        {
+            ref var tri = ref tris[i];
+            var n = JVector.Cross(verts[tri.IndexB] - verts[tri.IndexA], verts[tri.IndexC] - verts[tri.IndexA]);
+            float len2 = n.LengthSquared();
+            // a triangle squashed flat keeps its last normal
+            if (len2 > 1e-24f) tri.Normal = n * (1f / MathF.Sqrt(len2));
+        }
+        c.BuiltMeshVersion = mesh.Version;
+        // A static body's shapes sit still in the broad phase and forcing each one to refresh costs a re-insert;
+        // held as a kinematic body at rest instead, the step refreshes only the shapes that left their margin.
+        if (body.MotionType == MotionType.Static) body.MotionType = MotionType.Kinematic;
+        body.SetActivationState(true);
+        return true;
     }
 
     private void UpdateMass(BodyEntry b)

@@ -105,7 +105,7 @@ public sealed partial class PhysicsWorld : IDisposable, IBroadPhaseFilter
     {
         if (colliderOf.TryGetValue(collider, out var e))
         {
-            e.ShapeDirty = true;
+            e.MeshDirty = true;
             shapesDirty = true;
         }
         else structureDirty = true;

@@ -84,10 +84,15 @@ public class BodyContractTests
         float gap = s.Find("Box").Transform.Position.X - mover!.Position.X;
         Assert.True(s.Find("Box").Transform.Position.X > 2.5f, "the box was pushed");
         Assert.InRange(gap, 0.95f, 1.2f);
-        // without a move the kinematic body stays put
+        // without a move the kinematic body stays put, and falls asleep
         driver.Act = null;
-        s.Steps(5);
+        s.Steps(100);
         Assert.Equal(6f, mover.Position.X, 4);
+        Assert.False(s.World.EngineBody(mover)!.IsActive);
+        // a move wakes it and still lands in one step
+        mover.MovePosition(new Vector3(6.5f, 0, 0));
+        s.Steps(1);
+        Assert.Equal(new Vector3(6.5f, 0, 0), mover.Position);
     }
 
     [Fact]

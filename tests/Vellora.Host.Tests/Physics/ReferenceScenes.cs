@@ -58,6 +58,15 @@ internal static class ReferenceScenes
     /// <summary>An icosahedron split once: 42 unit-length points and the 120 edges of its triangles.</summary>
     public static (List<Vector3> points, List<(int, int)> edges) Icosphere()
     {
+        var (pts, _, edges) = Subdivided();
+        return (pts, edges);
+    }
+
+    /// <summary>The 80 triangles of <see cref="Icosphere"/>, wound outwards (cross(b − a, c − a) points away from the centre).</summary>
+    public static int[] IcosphereFaces() => Subdivided().faces;
+
+    private static (List<Vector3> pts, int[] faces, List<(int, int)> edges) Subdivided()
+    {
         float t = (1f + MathF.Sqrt(5f)) / 2f;
         var pts = new List<Vector3>
         {
@@ -81,6 +90,7 @@ internal static class ReferenceScenes
             return pts.Count - 1;
         }
         var edges = new SortedSet<(int, int)>();
+        var split = new List<int>();
         void Edge(int a, int b) => edges.Add(a < b ? (a, b) : (b, a));
         for (int f = 0; f < faces.Length; f += 3)
         {
@@ -91,9 +101,17 @@ internal static class ReferenceScenes
                 Edge(x, y);
                 Edge(y, z);
                 Edge(z, x);
+                split.AddRange([x, y, z]);
             }
         }
-        return (pts, edges.ToList());
+        var tris = split.ToArray();
+        // make every triangle face outwards whatever the table's winding
+        for (int i = 0; i < tris.Length; i += 3)
+        {
+            var n = Vector3.Cross(pts[tris[i + 1]] - pts[tris[i]], pts[tris[i + 2]] - pts[tris[i]]);
+            if (Vector3.Dot(n, pts[tris[i]]) < 0) (tris[i + 1], tris[i + 2]) = (tris[i + 2], tris[i + 1]);
+        }
+        return (pts, tris, edges.ToList());
     }
 
     /// <summary>Moves its kinematic body back and forth along x, one kinematic move per physics step.</summary>
