@@ -171,14 +171,15 @@ public static partial class BallGenerator
         return w.ToString();
     }
 
-    // The shield bubble and its countdown sit just in front of the ball, towards the camera.
+    // The shield and its countdown sit at the ball's centre, seen through the jelly: anything in front of the
+    // ball would drift off it by parallax whenever the ball is away from the middle of the view.
     private static void AppendCentreChildren(StringBuilder w, Settings s)
     {
-        float front = -(s.Radius + s.NodeRadius + 0.05f);
+        float front = 0f;
         w.Append(",\n          \"children\": [\n");
         w.Append("            { \"name\": \"EscudoTextura\", \"active\": false, \"position\": ").Append(Vec(new Vector3(0, 0, front))).Append(",\n")
          .Append("              \"components\": [\n")
-         .Append("                { \"type\": \"SpriteRenderer\", \"sprite\": \"shield\", \"size\": ").Append(Vec2(s.Radius * 3.1f)).Append(", \"color\": [1, 1, 1, 0.85] },\n")
+         .Append("                { \"type\": \"SpriteRenderer\", \"sprite\": \"shield\", \"size\": ").Append(Vec2(s.Radius * 2.7f)).Append(", \"color\": [1, 1, 1, 0.75] },\n")
          .Append("                { \"type\": \"SoundSource\", \"clip\": \"shield\" }\n")
          .Append("              ] },\n");
         w.Append("            { \"name\": \"TextoCuentaAtrasEscudo\", \"active\": false, \"position\": ").Append(Vec(new Vector3(0, 0, front - 0.05f))).Append(",\n")
