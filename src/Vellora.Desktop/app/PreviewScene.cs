@@ -31,6 +31,8 @@ public static class PreviewScene
         ball.Transform.LocalScale = new Vector3(2.4f, 2.4f, 2.4f);
         ball.GetComponent<MeshRenderer>()!.translucent = true;
 
+        ball.AddComponent<Outline>();
+
         var ledge = Mesh(s, "Plataforma", "box", new Vector3(0, -3.2f, 0.5f), new Color(0.25f, 0.6f, 0.55f));
         ledge.Transform.LocalScale = new Vector3(6, 0.5f, 2);
 
@@ -119,6 +121,23 @@ public static class PreviewScene
     {
         public float degreesPerSecond = 25;
         public override void OnFrameTick() => Transform.Rotate(Vector3.UnitY, degreesPerSecond * Clock.FrameTime);
+    }
+
+    /// <summary>The developers' overlay: a ring of lines and a few spheres around the jelly.</summary>
+    public sealed class Outline : Component
+    {
+        public override void OnDebugDraw(DebugDraw draw)
+        {
+            var c = Transform.Position;
+            draw.CurrentColor = new Color(0.3f, 1f, 0.5f);
+            const int n = 12;
+            for (int i = 0; i < n; i++)
+            {
+                float a0 = i * MathF.Tau / n, a1 = (i + 1) * MathF.Tau / n;
+                draw.DrawLine(c + new Vector3(MathF.Cos(a0), MathF.Sin(a0), 0) * 1.5f, c + new Vector3(MathF.Cos(a1), MathF.Sin(a1), 0) * 1.5f);
+                if (i % 3 == 0) draw.DrawSphere(c + new Vector3(MathF.Cos(a0), MathF.Sin(a0), 0) * 1.5f, 0.12f);
+            }
+        }
     }
 
     public sealed class PreviewActions : Component

@@ -55,7 +55,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             meshes.DropDynamic();
             lastScene = scene;
         }
-        var cam = scene?.MainCamera;
+        var cam = MainCameraOf(scene);
         Background(cam, width, height);
         if (scene is null) return;
 
@@ -126,6 +126,16 @@ internal sealed unsafe class WorldRenderer : IDisposable
         meshes.EndFrame();
         // back to the ordinary winding before anything 2D, or all of it is culled away
         Rlgl.SetCullFace(1);
+    }
+
+    /// <summary>The scene's main camera, found with an indexed walk so a frame makes no garbage.</summary>
+    private static Camera? MainCameraOf(Scene? scene)
+    {
+        if (scene is null) return null;
+        var all = scene.ComponentsInOrder;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i] is Camera cam && cam.SceneObject.Tag == "MainCamera" && cam.IsActiveAndEnabled) return cam;
+        return null;
     }
 
     private static void Background(Camera? cam, int width, int height)
