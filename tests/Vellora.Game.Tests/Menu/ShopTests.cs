@@ -230,4 +230,35 @@ public sealed class ShopTests : IDisposable
         Assert.Null(m.Object(MenuHarness.ShieldObject).GetComponent<Animator>()!.Current);
         Assert.Equal(0, m.Driver.Host.ErrorCount);
     }
+
+    [Fact]
+    public void A_run_left_for_the_shop_comes_back_to_it_and_the_next_run_carries_the_shield_bought()
+    {
+        m.Store.SetInt(SettingsKeys.Monedas, 900);
+        m.Start();
+        m.Click("Canvas/MenuPrincipal/BotonJugar");
+        m.Driver.RunSeconds(0.5f);
+        Assert.Equal(GameFixture.GameScene, m.Driver.Scene.BuildIndex);
+
+        Menu.escudosRecogidos = 2; // picked up during the run
+        m.Object("Main Camera").GetComponent<Menu>()!.IrALaTienda();
+        m.Driver.RunSeconds(1f);
+
+        Assert.Equal(GameFixture.MenuScene, m.Driver.Scene.BuildIndex);
+        Assert.True(m.IsVisible("Canvas/CarritoMenu"));
+        Assert.False(m.IsVisible("Canvas/MenuPrincipal"));
+        Assert.False(Menu.voyALaTienda);
+        Assert.Equal("900", m.Text(MenuHarness.CoinLabel));
+        Assert.Equal("2", m.Text(MenuHarness.ShieldCount));
+
+        m.Click(MenuHarness.BuyButton);
+        m.Click("Canvas/CarritoMenu/BotonVolverCarrito");
+        m.Click("Canvas/MenuPrincipal/BotonJugar");
+        m.Driver.RunSeconds(0.5f);
+
+        Assert.Equal(GameFixture.GameScene, m.Driver.Scene.BuildIndex);
+        Assert.Equal("3", m.Text("MenuJuego/BotonEscudo/TextoEscudo"));
+        Assert.Equal(400, Menu.monedas);
+        Assert.Equal(0, m.Driver.Host.ErrorCount);
+    }
 }
