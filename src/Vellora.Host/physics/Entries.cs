@@ -63,6 +63,10 @@ internal sealed class ColliderEntry : Entry
     public bool ShapeDirty = true;
     public Vector3 BuiltScale;
     public bool BuiltTrigger;
+    public int BuiltLayer;
+    /// <summary>The component's size fields as they were when its shapes were built.</summary>
+    public Vector4 BuiltSize;
+    public Vector3 BuiltCenter;
     public Rendering.Mesh? BuiltMesh;
     public int BuiltMeshVersion = -1;
     /// <summary>Set when the mesh was handed over again: its vertices may have moved.</summary>
@@ -77,6 +81,14 @@ internal sealed class ColliderEntry : Entry
     public int Layer => Component.SceneObject.Layer;
 
     public override void OnTransformChanged(PhysicsWorld world) => world.OnColliderTransformChanged(this);
+
+    public Vector4 SizeOf() => Component switch
+    {
+        SphereCollider s => new Vector4(s.radius, 0, 0, 0),
+        BoxCollider b => new Vector4(b.size, 0),
+        CapsuleCollider c => new Vector4(c.radius, c.height, c.direction, 0),
+        _ => default,
+    };
 }
 
 /// <summary>A spring joint and the spring constraint it became.</summary>

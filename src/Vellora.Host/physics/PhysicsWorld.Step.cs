@@ -7,14 +7,13 @@ namespace Vellora.Host.Physics;
 // One fixed step: hand the game's requests to the engine, step it, carry the result back to the transforms.
 public sealed partial class PhysicsWorld
 {
-    private float lastDt = 0.02f;
 
     internal void Step(float dt)
     {
         if (disposed || !(dt > 0) || !float.IsFinite(dt)) return;
         EnsureSynced();
         if (world is null) return;
-        lastDt = dt;
+        DetectColliderEdits();
         ApplyGravityAndSolver();
 
         foreach (var b in bodies) BeforeStep(b, dt);

@@ -32,7 +32,7 @@ public sealed partial class PhysicsWorld
         var w = new World
         {
             SolveMode = SolveMode.Deterministic,
-            BroadPhaseFilter = this,
+            BroadPhaseFilter = new PairFilter(this),
             AllowDeactivation = true,
         };
         return w;
@@ -87,6 +87,38 @@ public sealed partial class PhysicsWorld
         RebuildShapes();
         RewatchTransforms();
     }
+
+    /// <summary>
+    /// Scene code may write a collider's fields at any time: a resized or re-centred shape is rebuilt, a
+    /// collider turned trigger loses its contacts, and one moved onto an ignored layer stops touching.
+    /// </summary>
+    private void DetectColliderEdits()
+    {
+        bool layerMoved = false;
+        foreach (var c in colliders)
+        {
+            if (c.ShapeDirty) continue;
+            if (c.BuiltTrigger != c.Component.isTrigger || !Same(c.BuiltSize, c.SizeOf()) || !Same(new Vector4(c.BuiltCenter, 0), new Vector4(c.Component.center, 0)))
+            {
+                c.ShapeDirty = true;
+                shapesDirty = true;
+            }
+            if (c.BuiltLayer != c.Layer)
+            {
+                c.BuiltLayer = c.Layer;
+                layerMoved = true;
+            }
+        }
+        if (shapesDirty) RebuildShapes();
+        if (layerMoved) RemoveArbiters(IsIgnoredPair);
+    }
+
+    // bit for bit, so a bad (NaN) size counts as unchanged and is not rebuilt and reported every step
+    private static bool Same(Vector4 a, Vector4 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
+        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
+        BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z) &&
+        BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     private void Visit(SceneObject obj, BodyEntry? current)
     {
@@ -186,7 +218,7 @@ public sealed partial class PhysicsWorld
         shapesDirty = false;
         foreach (var c in colliders)
         {
-            if (!c.ShapeDirty && c.BuiltTrigger == c.Component.isTrigger)
+            if (!c.ShapeDirty)
             {
                 if (!c.MeshDirty) continue;
                 c.MeshDirty = false;
@@ -204,6 +236,9 @@ public sealed partial class PhysicsWorld
         c.ShapeDirty = false;
         c.Invalid = false;
         c.BuiltTrigger = c.Component.isTrigger;
+        c.BuiltLayer = c.Layer;
+        c.BuiltSize = c.SizeOf();
+        c.BuiltCenter = c.Component.center;
         var t = c.Component.Transform;
         var scale = Vector3.Abs(t.LossyScale);
         c.BuiltScale = t.LossyScale;

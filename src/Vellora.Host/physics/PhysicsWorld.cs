@@ -12,7 +12,7 @@ namespace Vellora.Host.Physics;
 /// The scene's physics world: one Jitter2 world, built lazily from the scene's rigid bodies and colliders
 /// and kept in step with them. Stepped single-threaded in deterministic solve mode so a run replays exactly.
 /// </summary>
-public sealed partial class PhysicsWorld : IDisposable, IBroadPhaseFilter
+public sealed partial class PhysicsWorld : IDisposable
 {
     private readonly Scene scene;
     private readonly bool[] ignored = new bool[32 * 32];
@@ -71,11 +71,17 @@ public sealed partial class PhysicsWorld : IDisposable, IBroadPhaseFilter
 
     private bool IsIgnoredPair(ColliderEntry a, ColliderEntry b) => ignored[a.Layer * 32 + b.Layer];
 
+    /// <summary>The engine asks this, for every pair of shapes whose boxes meet, whether they may touch.</summary>
+    private sealed class PairFilter(PhysicsWorld world) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) => world.MayTouch(proxyA, proxyB);
+    }
+
     /// <summary>
     /// Whether two shapes may touch: triggers never respond, ignored layer pairs never meet, and bodies tied by
     /// a spring joint pass through each other unless the joint asks for collisions.
     /// </summary>
-    bool IBroadPhaseFilter.Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    private bool MayTouch(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
         if (proxyA is not IOwnedShape sa || proxyB is not IOwnedShape sb) return false;
         var a = sa.Owner;

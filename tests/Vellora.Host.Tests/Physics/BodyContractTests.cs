@@ -51,6 +51,22 @@ public class BodyContractTests
     }
 
     [Fact]
+    public void A_force_on_a_sleeping_body_wakes_it_and_acts_in_the_next_step()
+    {
+        var (s, rb) = FreeBall(1f);
+        s.Steps(1);
+        var body = s.World.EngineBody(rb)!;
+        body.SetActivationState(false);
+        s.Steps(2);
+        Assert.False(body.IsActive);
+        rb.AddForce(new Vector3(0, 0, 50));
+        s.Steps(1);
+        Assert.True(body.IsActive);
+        Assert.Equal(1f, rb.Velocity.Z, 5);
+        Assert.Equal(0.02f, rb.Position.Z, 5);
+    }
+
+    [Fact]
     public void Drag_is_per_second_and_steady_forces_reach_a_terminal_speed()
     {
         var (s, rb) = FreeBall(1f, drag: 2f);
