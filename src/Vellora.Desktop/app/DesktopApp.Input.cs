@@ -10,10 +10,6 @@ namespace Vellora.Desktop;
 
 public sealed partial class DesktopApp
 {
-    /// <summary>The tag a scene can give its pause button so Esc finds it whatever it is called.</summary>
-    public const string PauseButtonTag = "PauseButton";
-    public const string PauseButtonName = "BotonPausa";
-
     /// <summary>Mouse movement in axis units per window pixel, as phones' editors report it.</summary>
     public const float MouseAxisPerPixel = 0.1f;
 
@@ -81,18 +77,7 @@ public sealed partial class DesktopApp
         ui.Pressed = pointer.Pressed;
     }
 
-    /// <summary>
-    /// Esc presses the pause button the player can see: one tagged "PauseButton", else the object named
-    /// "BotonPausa". Nothing happens when it is hidden or not interactable (already paused, game over).
-    /// </summary>
-    private void PressPauseButton()
-    {
-        var scene = host.CurrentScene;
-        if (scene is null) return;
-        foreach (var obj in scene.FindAllWithTag(PauseButtonTag))
-            if (obj.GetComponent<Button>() is { IsClickable: true } b) { b.Click(); return; }
-        if (scene.Find(PauseButtonName)?.GetComponent<Button>() is { IsClickable: true } named) named.Click();
-    }
+    private void PressPauseButton() => PauseKey.Press(host.CurrentScene);
 
     /// <summary>A system overlay took the screen: the game sees every touch lifted.</summary>
     private void SuspendGameInput()

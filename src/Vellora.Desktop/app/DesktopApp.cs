@@ -126,6 +126,7 @@ public sealed partial class DesktopApp
             fonts = new FontBook(Path.Combine(GameComponents.ContentRoot, "fonts"), log.Log);
             sprites = new SpriteSheet(Path.Combine(GameComponents.ContentRoot, "sprites"), log.Log);
             sprites.Preload();
+            SetWindowIcon();
             world = new WorldRenderer(fonts, sprites, log.Log);
             ui = new UiRenderer(fonts, log.Log);
             overlays = new Overlays(fonts);
@@ -238,6 +239,27 @@ public sealed partial class DesktopApp
         if (worldTarget.Id != 0) Raylib.UnloadRenderTexture(worldTarget);
         worldTarget = default;
         Raylib.CloseWindow();
+    }
+
+    /// <summary>The window's icon: a bubble on the water's blue.</summary>
+    private static void SetWindowIcon()
+    {
+        const int size = 128;
+        var rt = Raylib.LoadRenderTexture(size, size);
+        Raylib.BeginTextureMode(rt);
+        Raylib.ClearBackground(new Color(0, 0, 0, 0));
+        Rlgl.DisableBackfaceCulling();
+        Raylib.DrawRectangleRounded(new Rectangle(4, 4, size - 8, size - 8), 0.3f, 12, new Color(16, 84, 130, 255));
+        IconArt.Draw("bubble", new System.Numerics.Vector2(size / 2f), size * 0.36f, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndTextureMode();
+        var image = Raylib.LoadImageFromTexture(rt.Texture);
+        Raylib.ImageFlipVertical(ref image);
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
+        Raylib.UnloadRenderTexture(rt);
     }
 
     private void ShowToast(string text)
