@@ -18,6 +18,16 @@ public sealed class Escudo : Component
     public Button? botonEscudo;
     public SceneObject? escudoAnimacionControl;
 
+    protected override void CheckSceneData(List<string> faults)
+    {
+        if (botonEscudo is null) faults.Add("botonEscudo: not set");
+        if (escudoAnimacionControl?.GetComponent<Animator>() is null) faults.Add("escudoAnimacionControl: needs an object with an Animator");
+        if (GetComponent<RigidBody>() is null) faults.Add("rb: needs a RigidBody on the shield's own object");
+        if (GetComponent<SoundSource>() is null) faults.Add("SoundSource: missing on the shield's own object");
+        if (GetComponent<Collider>() is not { isTrigger: true }) faults.Add("m_Collider: needs a trigger collider on the shield's own object");
+        if (GetComponent<Renderer>() is null) faults.Add("rend: needs a renderer on the shield's own object");
+    }
+
     public override void OnStart()
     {
         rb = GetComponent<RigidBody>();

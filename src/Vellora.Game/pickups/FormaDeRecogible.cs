@@ -9,12 +9,20 @@ public sealed class FormaDeRecogible : Component
     /// <summary>"caballito", "concha", "estrella" or "gema".</summary>
     public string forma = "";
 
+    protected override void CheckSceneData(List<string> faults)
+    {
+        if (!Formas.Existe(forma)) faults.Add($"forma: no pickup shape named \"{forma}\" (caballito, concha, estrella, gema)");
+        if (GetComponent<MeshFilter>() is null) faults.Add("MeshFilter: missing; the shape goes on the object's mesh filter");
+    }
+
     public override void OnStart() => GetComponent<MeshFilter>()!.Mesh = Formas.De(forma);
 }
 
 internal static class Formas
 {
     private static readonly Dictionary<string, Mesh> Hechas = new(StringComparer.Ordinal);
+
+    public static bool Existe(string forma) => forma is "caballito" or "concha" or "estrella" or "gema";
 
     public static Mesh De(string forma)
     {

@@ -37,6 +37,12 @@ public sealed class Gema : RecogibleDePuntos
     protected override bool IgnoraTrasFinPartida => true;
     protected override void TrasRecoger() => Host.Log.Log("Gema Cogida");
 
+    protected override void CheckSceneData(List<string> faults)
+    {
+        base.CheckSceneData(faults);
+        if (GetComponent<RigidBody>() is null) faults.Add("rb: needs a RigidBody on the gem's own object");
+    }
+
     public override void OnStart()
     {
         rb = GetComponent<RigidBody>();

@@ -26,6 +26,16 @@ public abstract class RecogibleDePuntos : Component
     protected virtual bool IgnoraTrasFinPartida => false;
     protected virtual void TrasRecoger() { }
 
+    protected override void CheckSceneData(List<string> faults)
+    {
+        // without its text a collection would stop half way with the lock left set for good
+        if (puntosEmergentes is null) faults.Add("puntosEmergentes: not set; the floating-text template is needed");
+        else if (puntosEmergentes.GetComponent<WorldText>() is null) faults.Add($"puntosEmergentes: \"{puntosEmergentes.Path}\" has no WorldText");
+        if (GetComponent<SoundSource>() is null) faults.Add("SoundSource: missing on the pickup's own object");
+        if (GetComponent<Collider>() is not { isTrigger: true }) faults.Add("m_Collider: needs a trigger collider on the pickup's own object");
+        if (GetComponent<Renderer>() is null) faults.Add("rend: needs a renderer on the pickup's own object");
+    }
+
     public override void OnStart() => Buscar();
 
     protected void Buscar()

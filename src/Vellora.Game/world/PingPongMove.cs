@@ -12,6 +12,12 @@ public sealed class PingPongMove : Component
     public Vector3 frometh;
     public Vector3 untoeth;
 
+    protected override void CheckSceneData(List<string> faults)
+    {
+        if (farEnd is null) faults.Add("farEnd: not set; a back-and-forth mover needs the far end of its path");
+        if (!(secondsPerCycle > 0)) faults.Add($"secondsPerCycle: must be more than 0, got {secondsPerCycle}");
+    }
+
     public override void OnStart()
     {
         frometh = Transform.Position;
