@@ -18,14 +18,19 @@ public static class GameState
     }
 
     /// <summary>
-    /// What leaving a run clears, right after the scene switch is requested. Shields, coins, the other two
-    /// pickup locks and the ad timer carry over on purpose.
+    /// What leaving a run clears, right after the scene switch is requested. A running shield, the stock, the
+    /// coins and the ad timer carry over on purpose.
     /// </summary>
     public static void LimpiarPartida(Clock clock)
     {
         Menu.puntos = 0;
         Menu.puntosRecogidos = 0;
         Menu.sumandoEstrella = false;
+        // The gem and shield locks are cleared by sequences that end with the scene; a run left while one is
+        // pending (left from the pause, where game time stands still) would leave that pickup kind ignoring
+        // the ball for the rest of the process.
+        Menu.sumandoGema = false;
+        Menu.sumandoEscudo = false;
         Menu.finPartida = false;
         clock.TimeScale = 1f;
     }

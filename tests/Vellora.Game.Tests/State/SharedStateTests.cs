@@ -41,7 +41,7 @@ public class SharedStateTests
     }
 
     [Fact]
-    public void Leaving_a_run_clears_only_the_runs_own_statics()
+    public void Leaving_a_run_clears_the_runs_statics_and_every_pickup_lock_but_keeps_stock_coins_shield_and_ad_timer()
     {
         GameState.ResetStatics();
         (Menu.puntos, Menu.puntosRecogidos, Menu.sumandoEstrella, Menu.finPartida) = (120, 100, true, true);
@@ -52,7 +52,9 @@ public class SharedStateTests
         GameState.LimpiarPartida(clock);
 
         Assert.Equal((0, 0, false, false), (Menu.puntos, Menu.puntosRecogidos, Menu.sumandoEstrella, Menu.finPartida));
-        Assert.Equal((true, true, true, 33f), (Menu.sumandoGema, Menu.sumandoEscudo, Menu.escudoActivado, Menu.contador));
+        // all three pickup locks: the sequences that would clear the gem and shield ones end with the scene
+        Assert.Equal((false, false), (Menu.sumandoGema, Menu.sumandoEscudo));
+        Assert.Equal((true, 33f), (Menu.escudoActivado, Menu.contador));
         Assert.Equal((4, 50, 2), (Menu.escudosRecogidos, Menu.monedas, MenuPrincipal.modoControl));
         Assert.Equal(1f, clock.TimeScale);
         GameState.ResetStatics();
