@@ -35,8 +35,20 @@ public static class Program
     public static string? DisplayProblem()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))) return null;
-        return "no display to open a window on (DISPLAY is not set); run under xvfb-run, or use --headless --seconds S";
+        var display = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(display))
+            return "no display to open a window on (DISPLAY is not set); run under xvfb-run, or use --headless --seconds S";
+        if (LocalDisplayMissing(display))
+            return $"no X server is listening on DISPLAY={display}; run under xvfb-run, or use --headless --seconds S";
+        return null;
+    }
+
+    /// <summary>For a local display (":0", ":1.0") the server's socket must be there; remote ones cannot be checked.</summary>
+    public static bool LocalDisplayMissing(string display)
+    {
+        if (!display.StartsWith(':')) return false;
+        var number = display[1..].Split('.')[0];
+        return number.Length > 0 && number.All(char.IsAsciiDigit) && !File.Exists($"/tmp/.X11-unix/X{number}");
     }
 }

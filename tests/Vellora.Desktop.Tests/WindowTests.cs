@@ -30,7 +30,7 @@ public sealed class Display : IDisposable
             setenv("ALSA_CONFIG_PATH", conf, 1);
             Environment.SetEnvironmentVariable("ALSA_CONFIG_PATH", conf);
         }
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return;
+        if (HaveDisplay()) return;
         int n = 90 + Environment.ProcessId % 400;
         while (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) n++;
         var psi = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
@@ -48,10 +48,14 @@ public sealed class Display : IDisposable
     [System.Runtime.InteropServices.DllImport("libc", CharSet = System.Runtime.InteropServices.CharSet.Ansi)]
     private static extern int unsetenv(string name);
 
+    /// <summary>A DISPLAY that names a server that is not there would kill the test process, so it does not count.</summary>
+    private static bool HaveDisplay() =>
+        Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } d && !Program.LocalDisplayMissing(d);
+
     public static string? WhyNot()
     {
         if (!OperatingSystem.IsLinux()) return null;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        if (HaveDisplay()) return null;
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
             if (dir.Length > 0 && File.Exists(Path.Combine(dir, "Xvfb"))) return null;
         return "no display: DISPLAY is unset and Xvfb is not installed (./setup.sh installs it)";
