@@ -194,7 +194,7 @@ public sealed partial class PhysicsWorld
     {
         var host = scene.Host;
         var obj = trigger.Object;
-        if (obj.IsDestroyed) return;
+        if (Gone(trigger) || Gone(other)) return;
         var comps = obj.components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -216,7 +216,7 @@ public sealed partial class PhysicsWorld
     private void Deliver(ColliderEntry self, ColliderEntry other, int first, int count, bool flip)
     {
         var obj = self.Object;
-        if (obj.IsDestroyed) return;
+        if (Gone(self) || Gone(other)) return;
         var bodyObj = self.Owner?.Component.SceneObject;
         if (!HasListener(obj) && (bodyObj is null || bodyObj == obj || !HasListener(bodyObj))) return;
 
@@ -232,6 +232,10 @@ public sealed partial class PhysicsWorld
         DeliverTo(obj);
         if (bodyObj != null && bodyObj != obj && !bodyObj.IsDestroyed) DeliverTo(bodyObj);
     }
+
+    // a collider switched off, or its object deactivated, by an earlier report of this step hears no more
+    private static bool Gone(ColliderEntry c) =>
+        !c.Component.Enabled || c.Object.IsDestroyed || !c.Object.ActiveInHierarchy;
 
     private static bool HasListener(SceneObject obj)
     {

@@ -525,8 +525,7 @@ public sealed partial class PhysicsWorld
     {
         if (!b.Body.IsValid) return;
         var t = b.Component.Transform;
-        b.Body.Position = Conv.J(t.Position);
-        b.Body.Orientation = Conv.J(t.Rotation);
+        Place(b.Body, t.Position, t.Rotation);
         b.Moving = false;
         b.Body.SetActivationState(true);
         foreach (var c in b.Colliders)
@@ -552,8 +551,15 @@ public sealed partial class PhysicsWorld
             return;
         }
         var origin = c.Component is MeshCollider ? t.Position : t.TransformPoint(c.Component.center);
-        c.StaticBody.Position = Conv.J(origin);
-        c.StaticBody.Orientation = Conv.J(t.Rotation);
+        Place(c.StaticBody, origin, t.Rotation);
+    }
+
+    // each pose write refreshes every shape in the broad phase, so the rotation is written only when it changed
+    private static void Place(JBody body, Vector3 position, Quaternion rotation)
+    {
+        var q = Conv.J(rotation);
+        if (!body.Orientation.Equals(q)) body.Orientation = q;
+        body.Position = Conv.J(position);
     }
 
     // ---- springs ----

@@ -49,14 +49,16 @@ public class ReportTests
     }
 
     [Fact]
-    public void A_trigger_stops_reporting_when_its_collider_is_disabled_and_resumes_when_enabled()
+    public void A_trigger_disabled_by_a_report_hears_nothing_more_and_resumes_when_enabled()
     {
         var s = new PhysicsScene(scene =>
         {
             var t = PhysicsScene.Box(scene, "Pickup", Vector3.Zero, new Vector3(2, 2, 2));
             t.GetComponent<BoxCollider>()!.isTrigger = true;
             t.AddComponent<ContactLog>();
+            // two nodes of one ball inside the same pickup
             PhysicsScene.Ball(scene, "Node", Vector3.Zero).GetComponent<RigidBody>()!.useGravity = false;
+            PhysicsScene.Ball(scene, "Node2", new Vector3(0.3f, 0, 0), radius: 0.2f).GetComponent<RigidBody>()!.useGravity = false;
         });
         var log = s.Find("Pickup").GetComponent<ContactLog>()!;
         var col = s.Find("Pickup").GetComponent<BoxCollider>()!;
@@ -67,7 +69,7 @@ public class ReportTests
         log.OnTrigger = null;
         col.Enabled = true;
         s.Steps(3);
-        Assert.Equal(4, log.Triggers.Count);
+        Assert.Equal(1 + 3 * 2, log.Triggers.Count);
     }
 
     [Theory]
