@@ -1,0 +1,33 @@
+using Vellora.Desktop;
+using Vellora.Host.Services;
+
+namespace Vellora.Desktop.Tests;
+
+public class PrefsTests
+{
+    [Fact]
+    public void The_window_preferences_survive_a_restart_and_a_bad_file_falls_back_to_defaults()
+    {
+        var dir = Directory.CreateTempSubdirectory("vellora-prefs-").FullName;
+        var log = new MemoryLog();
+        var p = DesktopPrefs.Load(dir, log.Log);
+        Assert.Equal((540, 960, 0.8f, false), (p.WindowWidth, p.WindowHeight, p.Volume, p.Muted));
+
+        p.WindowWidth = 1280;
+        p.WindowHeight = 720;
+        p.Muted = true;
+        p.Save(dir, log.Log);
+        var again = DesktopPrefs.Load(dir, log.Log);
+        Assert.Equal((1280, 720, true), (again.WindowWidth, again.WindowHeight, again.Muted));
+        Assert.False(File.Exists(Path.Combine(dir, "settings.json")), "the game's settings store is not touched");
+
+        File.WriteAllText(Path.Combine(dir, DesktopPrefs.FileName), "{\"windowWidth\": 10, \"volume\": 7}");
+        var clamped = DesktopPrefs.Load(dir, log.Log);
+        Assert.Equal((WindowLimits.MinWidth, 1f), (clamped.WindowWidth, clamped.Volume));
+
+        File.WriteAllText(Path.Combine(dir, DesktopPrefs.FileName), "{ not json");
+        var fresh = DesktopPrefs.Load(dir, log.Log);
+        Assert.Equal((540, 960), (fresh.WindowWidth, fresh.WindowHeight));
+        Assert.Contains(log.Lines, l => l.Contains("is unreadable", StringComparison.Ordinal));
+    }
+}
