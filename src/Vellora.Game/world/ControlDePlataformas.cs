@@ -16,7 +16,7 @@ public sealed class ControlDePlataformas : Component
     public Transform? derecha1, derecha2, derecha3, derecha4, derecha5;
     public Transform? derecha6, derecha7, derecha8, derecha9, derecha10;
 
-    // every value the reshuffles draw lands here; kept for inspection only
+    // every value the reshuffles draw lands here; nothing reads it, it only helps when debugging
     public int temp, temp2, temp3, temp4;
 
     public int[] valoresRndIzquierda = [];
