@@ -153,7 +153,7 @@ public readonly record struct ContactPoint(Vector3 Point, Vector3 Normal, float 
 /// </summary>
 public sealed class Collision
 {
-    internal readonly List<ContactPoint> contacts = new();
+    internal readonly List<ContactPoint> contacts = new(16);
 
     public SceneObject SceneObject { get; internal set; } = null!;
     public Collider Collider { get; internal set; } = null!;

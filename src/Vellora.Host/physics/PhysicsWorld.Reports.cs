@@ -33,29 +33,22 @@ public sealed partial class PhysicsWorld
         public void Add(in IDynamicTreeProxy item) => Into.Add(item);
     }
 
-    private sealed class PairOrder : IComparer<ContactPair>
+    // sorting through a cached delegate: List.Sort with a comparer object makes a new delegate every call
+    private static readonly Comparison<ContactPair> pairOrder = (x, y) =>
     {
-        public int Compare(ContactPair x, ContactPair y)
-        {
-            int k = x.Key.CompareTo(y.Key);
-            return k != 0 ? k : x.First.CompareTo(y.First);
-        }
-    }
+        int k = x.Key.CompareTo(y.Key);
+        return k != 0 ? k : x.First.CompareTo(y.First);
+    };
 
-    private sealed class SeqOrder : IComparer<ColliderEntry>
-    {
-        public int Compare(ColliderEntry? x, ColliderEntry? y) => x!.Seq.CompareTo(y!.Seq);
-    }
-
-    private static readonly PairOrder pairOrder = new();
-    private readonly List<IDynamicTreeProxy> proxyHits = new();
-    private readonly List<ColliderEntry> overlapScratch = new();
-    private readonly List<TriggerHit> triggerHits = new();
-    private readonly List<ContactPair> pairs = new();
-    private readonly List<ContactPoint> rawPoints = new();
-    private readonly List<ContactPoint> points = new();
+    private static readonly Comparison<ColliderEntry> seqOrder = (x, y) => x.Seq.CompareTo(y.Seq);
+    // sized for a busy shaft up front, so a run does not grow them frame by frame
+    private readonly List<IDynamicTreeProxy> proxyHits = new(64);
+    private readonly List<ColliderEntry> overlapScratch = new(64);
+    private readonly List<TriggerHit> triggerHits = new(64);
+    private readonly List<ContactPair> pairs = new(256);
+    private readonly List<ContactPoint> rawPoints = new(512);
+    private readonly List<ContactPoint> points = new(512);
     private readonly List<Arbiter> doomed = new();
-    private static readonly SeqOrder seqOrder = new();
     private readonly Collision collision = new();
 
     internal void ReportContacts()

@@ -47,7 +47,9 @@ public sealed partial class PhysicsWorld
         foundJoints.Clear();
         settings = null;
 
-        foreach (var root in scene.Roots) Visit(root, null);
+        // indexed: a foreach over the read-only list would allocate an enumerator on every reconcile
+        var roots = scene.Roots;
+        for (int i = 0; i < roots.Count; i++) Visit(roots[i], null);
 
         // gone colliders first (their shapes leave their bodies), then bodies, then joints that lost a body
         for (int i = colliders.Count - 1; i >= 0; i--)

@@ -118,8 +118,10 @@ public sealed class Scene
     {
         get
         {
-            foreach (var c in ComponentsInOrder)
-                if (c is Camera cam && cam.SceneObject.Tag == "MainCamera" && cam.IsActiveAndEnabled) return cam;
+            // indexed, not foreach: enumerating through the interface would allocate on every call
+            var all = ComponentsInOrder;
+            for (int i = 0; i < all.Count; i++)
+                if (all[i] is Camera cam && cam.SceneObject.Tag == "MainCamera" && cam.IsActiveAndEnabled) return cam;
             return null;
         }
     }
