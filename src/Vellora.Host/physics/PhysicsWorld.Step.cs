@@ -8,6 +8,12 @@ namespace Vellora.Host.Physics;
 public sealed partial class PhysicsWorld
 {
 
+    /// <summary>
+    /// Bytes the engine itself allocated inside its steps so far. Its contact sets and pools grow the first
+    /// time a body meets more than before; the allocation checks tell that apart from the game's own garbage.
+    /// </summary>
+    internal long EngineAllocatedBytes { get; private set; }
+
     internal void Step(float dt)
     {
         if (disposed || !(dt > 0) || !float.IsFinite(dt)) return;
@@ -19,7 +25,9 @@ public sealed partial class PhysicsWorld
         foreach (var b in bodies) BeforeStep(b, dt);
         foreach (var j in joints) ApplySpring(j, dt);
 
+        long before = GC.GetAllocatedBytesForCurrentThread();
         world.Step(dt, multiThread: false);
+        EngineAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
 
         foreach (var b in bodies) AfterStep(b);
     }

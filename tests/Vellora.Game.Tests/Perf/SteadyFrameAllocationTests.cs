@@ -7,8 +7,9 @@ using Menu = Vellora.Game.Menu;
 
 /// <summary>
 /// A frame in which nothing happens to the player allocates nothing. Frames with an event (a pickup taken,
-/// a copy made or removed, something shown or hidden, the score or a stock changing, the physics engine
-/// meeting more contacts than ever before) may allocate; every other frame must not.
+/// a copy made or removed, something shown or hidden, the score or a stock changing), and the frame after
+/// one, may allocate; every other frame must not. What the physics engine allocates inside its own step (its contact sets and pools
+/// growing the first time a body meets more than before) is counted apart and must stay rare.
 /// </summary>
 public class SteadyFrameAllocationTests
 {
@@ -25,23 +26,15 @@ public class SteadyFrameAllocationTests
         int frame = 0;
         for (; frame < 1000; frame++) Steer(g, frame); // 20 s: platforms, enemies and pickups all in play
 
-        var watch = new EventWatch(g.Scene);
-        var offenders = new StringBuilder();
-        int steady = 0;
+        var m = new FrameMeter(g);
         for (int end = frame + 1500; frame < end; frame++)
         {
             g.Input.Acceleration = new Vector3(MathF.Sin(frame * 0.03f), 0, 0);
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            g.Driver.Step(1, Dt);
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (watch.SomethingHappened()) continue;
-            steady++;
-            if (bytes != 0) offenders.Append($"frame {frame}: {bytes} B; ");
+            m.Step(frame, Dt);
         }
 
         Assert.False(Menu.finPartida);
-        Assert.True(steady >= 1000, $"only {steady} of 1500 frames were free of events");
-        Assert.True(offenders.Length == 0, $"steady frames allocated: {offenders}");
+        m.AssertSteady(minSteady: 1000);
     }
 
     [Fact]
@@ -51,21 +44,10 @@ public class SteadyFrameAllocationTests
         g.Load(GameFixture.MenuScene);
         g.Driver.Step(300, 1f / 60);
 
-        var watch = new EventWatch(g.Scene);
-        var offenders = new StringBuilder();
-        int steady = 0;
-        for (int frame = 0; frame < 600; frame++)
-        {
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            g.Driver.Step(1, 1f / 60);
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (watch.SomethingHappened()) continue;
-            steady++;
-            if (bytes != 0) offenders.Append($"frame {frame}: {bytes} B; ");
-        }
+        var m = new FrameMeter(g);
+        for (int frame = 0; frame < 600; frame++) m.Step(frame, 1f / 60);
 
-        Assert.True(steady >= 400, $"only {steady} of 600 frames were free of events");
-        Assert.True(offenders.Length == 0, $"steady frames allocated: {offenders}");
+        m.AssertSteady(minSteady: 400);
     }
 
     private static void Steer(GameFixture g, int frame)
@@ -74,60 +56,51 @@ public class SteadyFrameAllocationTests
         g.Driver.Step(1, Dt);
     }
 
-    /// <summary>What a player could see change between frames, plus the engine's first-time growth.</summary>
-    private sealed class EventWatch
+    /// <summary>Runs frames one at a time and keeps the bytes of those in which nothing happened.</summary>
+    private sealed class FrameMeter(GameFixture g)
     {
-        private readonly Scene scene;
-        private readonly Dictionary<object, int> highs = new(ReferenceEqualityComparer.Instance);
-        private (int live, int puntos, int recogidos, int escudos, int monedas, bool fin, int sequences) last;
+        private readonly StringBuilder offenders = new();
+        private (int live, int puntos, int recogidos, int escudos, int monedas, bool fin, int sequences) last = Snapshot(g.Scene);
+        private int frames, steady, engineFrames;
+        private bool lastHappened = true;
 
-        public EventWatch(Scene scene)
+        public void Step(int frame, float dt)
         {
-            this.scene = scene;
-            last = Snapshot();
-            EngineGrew();
-        }
+            var physics = g.Scene.Physics;
+            long engineBefore = physics.EngineAllocatedBytes;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            g.Driver.Step(1, dt);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            long engine = physics.EngineAllocatedBytes - engineBefore;
+            frames++;
+            if (engine != 0) engineFrames++;
 
-        public bool SomethingHappened()
-        {
-            var now = Snapshot();
-            bool changed = now != last;
+            // an event's work may finish on the next frame (the physics world rebuilds lazily), so that one is spared too
+            var now = Snapshot(g.Scene);
+            bool happened = now != last;
             last = now;
-            // the engine keeps its per-body contact sets and island pools: they grow the first time they are needed
-            return EngineGrew() | changed;
+            bool spared = happened || lastHappened;
+            lastHappened = happened;
+            if (spared) return;
+            steady++;
+            if (bytes - engine != 0) offenders.Append($"frame {frame}: {bytes - engine} B; ");
         }
 
-        private (int, int, int, int, int, bool, int) Snapshot()
+        public void AssertSteady(int minSteady)
+        {
+            Assert.True(steady >= minSteady, $"only {steady} of {frames} frames were free of events");
+            Assert.True(offenders.Length == 0, $"steady frames allocated: {offenders}");
+            Assert.True(engineFrames * 50 <= frames, $"the physics engine allocated in {engineFrames} of {frames} frames");
+        }
+
+        /// <summary>What a player could see change between frames.</summary>
+        private static (int, int, int, int, int, bool, int) Snapshot(Scene scene)
         {
             int live = 0;
             var all = scene.ComponentsInOrder;
             for (int i = 0; i < all.Count; i++)
                 if (all[i].IsActiveAndEnabled) live++;
             return (live, Menu.puntos, Menu.puntosRecogidos, Menu.escudosRecogidos, Menu.monedas, Menu.finPartida, scene.Sequences.Count);
-        }
-
-        private bool EngineGrew()
-        {
-            var world = scene.Physics.Engine;
-            if (world is null) return false;
-            bool grew = false;
-            int contacts = 0;
-            foreach (var body in world.RigidBodies.Elements)
-            {
-                contacts += body.Contacts.Count;
-                grew |= High(body, body.Contacts.Count);
-            }
-            foreach (var island in world.Islands.Elements) grew |= High(island, island.Bodies.Count);
-            grew |= High(highs, contacts);
-            grew |= High(scene, world.Islands.Count);
-            return grew;
-        }
-
-        private bool High(object key, int value)
-        {
-            if (highs.TryGetValue(key, out int old) && value <= old) return false;
-            highs[key] = value;
-            return true;
         }
     }
 }
