@@ -75,7 +75,16 @@ public sealed partial class DesktopApp
             Raylib.IsMouseButtonPressed(RlMouse.Left), Raylib.IsMouseButtonReleased(RlMouse.Left));
         ui.Hovered = pointer.Hovered;
         ui.Pressed = pointer.Pressed;
+        // a hand over what can be pressed, as on any desktop
+        bool hand = pointer.Hovered is Button { IsClickable: true } || pointer.Hovered is EventTrigger;
+        if (hand != handCursor)
+        {
+            Raylib.SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);
+            handCursor = hand;
+        }
     }
+
+    private bool handCursor;
 
     private void PressPauseButton() => PauseKey.Press(host.CurrentScene);
 
