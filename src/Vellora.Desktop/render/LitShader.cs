@@ -28,8 +28,8 @@ internal static class LitShader
             if (dot(n, v) < 0.0) n = -n;
             float diffuse = max(dot(n, lightDir), 0.0);
             float hemi = 0.5 + 0.5 * n.y;
-            float spec = pow(max(dot(n, normalize(lightDir + v)), 0.0), 40.0) * 0.35;
-            vec3 lit = colDiffuse.rgb * (0.30 + 0.22 * hemi + 0.62 * diffuse) + vec3(spec);
+            float shine = pow(max(dot(n, normalize(lightDir + v)), 0.0), 40.0) * 0.35;
+            vec3 lit = colDiffuse.rgb * (0.30 + 0.22 * hemi + 0.62 * diffuse) + vec3(shine);
             vec3 c = mix(lit, colDiffuse.rgb, unlit);
             float a = colDiffuse.a;
             if (rim > 0.0)
