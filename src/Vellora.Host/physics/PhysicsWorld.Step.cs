@@ -29,7 +29,31 @@ public sealed partial class PhysicsWorld
         world.Step(dt, multiThread: false);
         EngineAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
 
+        cachedParent = null;
         foreach (var b in bodies) AfterStep(b);
+        cachedParent = null;
+    }
+
+    // Bodies under one parent (a soft body's nodes) come one after another: its inverse is worked out once.
+    private Transform? cachedParent;
+    private Matrix4x4 cachedParentInverse;
+    private Quaternion cachedParentInverseRotation;
+
+    private void WriteTransform(Transform t, Vector3 position, Quaternion rotation)
+    {
+        var parent = t.Parent;
+        if (parent is null)
+        {
+            t.SetLocalRaw(position, rotation, t.LocalScale);
+            return;
+        }
+        if (parent != cachedParent)
+        {
+            cachedParent = parent;
+            Matrix4x4.Invert(parent.LocalToWorldMatrix, out cachedParentInverse);
+            cachedParentInverseRotation = Quaternion.Inverse(parent.Rotation);
+        }
+        t.SetLocalRaw(Vector3.Transform(position, cachedParentInverse), cachedParentInverseRotation * rotation, t.LocalScale);
     }
 
     private void ApplyGravityAndSolver()
@@ -188,7 +212,7 @@ public sealed partial class PhysicsWorld
             b.LastFiniteOrientation = data.Orientation;
             b.LastFiniteVelocity = data.Velocity;
         }
-        b.Component.Transform.SetWorldFromPhysics(Conv.V(data.Position), Conv.Q(data.Orientation));
+        WriteTransform(b.Component.Transform, Conv.V(data.Position), Conv.Q(data.Orientation));
     }
 
     /// <summary>
