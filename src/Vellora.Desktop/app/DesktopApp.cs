@@ -219,9 +219,20 @@ public sealed partial class DesktopApp
             ApplyCursor();
 
             DrawFrame();
+            if (!firstFrameLogged) LogStartup();
             if (app.QuitRequested) break;
             if (options.QuitAfter is { } q && elapsed >= q) break;
         }
+    }
+
+    private bool firstFrameLogged;
+
+    /// <summary>Cold start as the player feels it: from the process starting to the first frame on screen.</summary>
+    private void LogStartup()
+    {
+        firstFrameLogged = true;
+        var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
+        log.Log($"startup: first frame drawn {since.TotalMilliseconds:0} ms after the process started");
     }
 
     private bool OverlayShowing => ads.Current != null || share.Current != null;

@@ -1,0 +1,199 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+using BenchmarkDotNet.Reports;
+using Vellora.Game;
+using Vellora.Host;
+
+namespace Vellora.Bench;
+
+/// <summary>
+/// The figures that are not one method's mean: allocation per steady frame, the switch in each direction,
+/// cold start through the desktop program, and the table of every figure beside its limit.
+/// </summary>
+public static partial class Figures
+{
+    private static readonly List<(string what, string figure, string limit, bool? met)> rows = new();
+
+    public static void Add(string what, string figure, string limit, bool? met) => rows.Add((what, figure, limit, met));
+
+    public static void FromSummaries(IEnumerable<Summary> summaries)
+    {
+        double? game = null, bare = null, sw = null;
+        long? gameBytes = null;
+        foreach (var s in summaries)
+            foreach (var r in s.Reports)
+            {
+                if (r.ResultStatistics is null) continue;
+                switch (r.BenchmarkCase.Descriptor.WorkloadMethod.Name)
+                {
+                    case nameof(GameSecondBench.GameSecond):
+                        game = r.ResultStatistics.Median;
+                        gameBytes = r.GcStats.GetBytesAllocatedPerOperation(r.BenchmarkCase);
+                        break;
+                    case nameof(GameSecondBench.BareJitterSecond): bare = r.ResultStatistics.Median; break;
+                    case nameof(SceneSwitchBench.SwitchToTheOtherScene): sw = r.ResultStatistics.Median; break;
+                }
+            }
+        if (game is { } g && bare is { } b)
+        {
+            double ratio = g / b;
+            Add("game second / bare Jitter2 second", $"{Ms(g)} / {Ms(b)} = {ratio:0.00}", "<= 1.3", ratio <= 1.3);
+        }
+        if (gameBytes is { } gb)
+            Add("bytes per frame, mid-run, events included", $"{gb / (double)GameRun.FramesPerSecond:0}", "(events allocate)", null);
+        if (sw is { } x) Add("scene switch (BDN mean of both ways)", Ms(x), "<= 100 ms", x <= 100e6);
+    }
+
+    /// <summary>The same classification as the allocation test: only frames in which nothing happened must be free.</summary>
+    public static void SteadyAllocation()
+    {
+        var run = new GameRun();
+        var scene = run.Scene;
+        var last = Snapshot(scene);
+        bool lastHappened = true;
+        int frames = 1500, steady = 0, allocating = 0, engineFrames = 0;
+        long steadyBytes = 0, allBytes = 0, engineBytes = 0;
+        for (int i = 0; i < frames; i++)
+        {
+            long e0 = scene.Physics.EngineAllocatedBytes;
+            long b0 = GC.GetAllocatedBytesForCurrentThread();
+            run.Frames(1);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - b0;
+            long engine = scene.Physics.EngineAllocatedBytes - e0;
+            allBytes += bytes;
+            engineBytes += engine;
+            if (engine != 0) engineFrames++;
+            var now = Snapshot(scene);
+            bool happened = now != last;
+            last = now;
+            bool spared = happened || lastHappened;
+            lastHappened = happened;
+            if (spared) continue;
+            steady++;
+            steadyBytes += bytes - engine;
+            if (bytes - engine != 0) allocating++;
+        }
+        Add("bytes per steady frame (game + host)", $"{steadyBytes / (double)Math.Max(1, steady):0.0} over {steady} of {frames} frames, {allocating} allocating", "0", steadyBytes == 0);
+        Add("physics engine's own pool growth", $"{engineBytes} B in {engineFrames} of {frames} frames", "(engine warm-up)", null);
+        Add("bytes per frame, all frames", $"{allBytes / (double)frames:0}", "(events allocate)", null);
+    }
+
+    private static (int, int, int, int, int, bool, int) Snapshot(Scene scene)
+    {
+        int live = 0;
+        var all = scene.ComponentsInOrder;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i].IsActiveAndEnabled) live++;
+        return (live, Menu.puntos, Menu.puntosRecogidos, Menu.escudosRecogidos, Menu.monedas, Menu.finPartida, scene.Sequences.Count);
+    }
+
+    /// <summary>Each direction on its own: the frame that asks and the frame that starts the new scene.</summary>
+    public static void SwitchEachWay()
+    {
+        var driver = SceneSwitchBench.NewDriver();
+        driver.Load(0);
+        driver.Step(2);
+        var times = new[] { new List<double>(), new List<double>() };
+        for (int i = 0; i < 24; i++)
+        {
+            int to = 1 - driver.Scene.BuildIndex;
+            var sw = Stopwatch.StartNew();
+            driver.Host.LoadScene(to);
+            driver.Step(2);
+            sw.Stop();
+            if (i >= 4) times[to].Add(sw.Elapsed.TotalMilliseconds);
+            driver.Step(30);
+        }
+        foreach (int to in new[] { 1, 0 })
+        {
+            var t = times[to];
+            t.Sort();
+            double median = t[t.Count / 2], max = t[^1];
+            Add(to == 1 ? "scene switch menu -> game" : "scene switch game -> menu", $"{median:0.0} ms (max {max:0.0})", "<= 100 ms", max <= 100);
+        }
+    }
+
+    /// <summary>Cold start through the desktop program under Xvfb: it logs when its first frame is on screen.</summary>
+    public static void ColdStart(int runs = 5)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "Vellora.Desktop.dll");
+        if (!File.Exists(dll) || Which("xvfb-run") is not { } xvfb)
+        {
+            Add("cold start to the first menu frame", "not measured (needs xvfb-run and Vellora.Desktop.dll)", "<= 1.5 s", null);
+            return;
+        }
+        var ms = new List<double>();
+        for (int i = 0; i < runs; i++)
+        {
+            var data = Directory.CreateTempSubdirectory("vellora-bench-").FullName;
+            try
+            {
+                var (code, output) = Run(xvfb, ["-a", "dotnet", dll, "--quit-after", "0", "--data-dir", data], TimeSpan.FromSeconds(60));
+                var m = StartupLine().Match(output);
+                if (code == 0 && m.Success) ms.Add(double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
+                else Console.Error.WriteLine($"cold start run {i}: exit {code}\n{output}");
+            }
+            finally { Directory.Delete(data, recursive: true); }
+        }
+        if (ms.Count == 0)
+        {
+            Add("cold start to the first menu frame", "failed (see above)", "<= 1.5 s", false);
+            return;
+        }
+        ms.Sort();
+        double median = ms[ms.Count / 2];
+        Add("cold start to the first menu frame", $"{median:0} ms median of {ms.Count} (first {ms[0]:0}..{ms[^1]:0})", "<= 1.5 s", median <= 1500);
+    }
+
+    [GeneratedRegex(@"startup: first frame drawn (\d+) ms")]
+    private static partial Regex StartupLine();
+
+    internal static string? Which(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator))
+        {
+            var p = Path.Combine(dir, name);
+            if (File.Exists(p)) return p;
+        }
+        return null;
+    }
+
+    internal static (int code, string output) Run(string file, IEnumerable<string> args, TimeSpan timeout)
+    {
+        var psi = new ProcessStartInfo(file) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeout))
+        {
+            p.Kill(entireProcessTree: true);
+            return (-1, "timed out");
+        }
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    private static string Ms(double ns) => $"{ns / 1e6:0.00} ms";
+
+    public static void Print()
+    {
+        Console.WriteLine();
+        Console.WriteLine($"Vellora figures — {Environment.ProcessorCount} CPUs, {CpuModel()}, {System.Runtime.InteropServices.RuntimeInformation.FrameworkDescription}");
+        int w1 = Math.Max(4, rows.Max(r => r.what.Length)), w2 = Math.Max(6, rows.Max(r => r.figure.Length)), w3 = Math.Max(5, rows.Max(r => r.limit.Length));
+        Console.WriteLine($"{"what".PadRight(w1)}  {"figure".PadRight(w2)}  {"limit".PadRight(w3)}  verdict");
+        foreach (var (what, figure, limit, met) in rows)
+            Console.WriteLine($"{what.PadRight(w1)}  {figure.PadRight(w2)}  {limit.PadRight(w3)}  {(met is null ? "-" : met.Value ? "met" : "MISSED")}");
+    }
+
+    public static string CpuModel()
+    {
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/cpuinfo"))
+                if (line.StartsWith("model name", StringComparison.Ordinal)) return line[(line.IndexOf(':') + 1)..].Trim();
+        }
+        catch (IOException) { }
+        return "unknown CPU";
+    }
+}
