@@ -38,7 +38,9 @@ public partial class Menu
 
     public void Pausa()
     {
-        bool estabaEnPausa = menuPausa!.IsShown;
+        // a press in the scene's first frame can come before this controller has started and found its panel
+        if (menuPausa is null) return;
+        bool estabaEnPausa = menuPausa.IsShown;
         GetComponent<SoundSource>()!.Play();
         var boton = pausaAnimacionControl!;
         if (estabaEnPausa)

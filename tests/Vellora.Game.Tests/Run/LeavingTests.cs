@@ -77,6 +77,18 @@ public class LeavingTests
     }
 
     [Fact]
+    public void A_pause_press_before_the_controller_has_started_is_ignored()
+    {
+        using var g = new GameFixture();
+        g.Load();
+        g.Menu.Pausa();
+        Assert.Equal(0, g.Host.ErrorCount);
+        g.Step();
+        Assert.Equal(1f, g.Clock.TimeScale);
+        Assert.False(g.Get<Panel>("MenuPausa").IsShown);
+    }
+
+    [Fact]
     public void Pause_label_shows_the_score_alone_before_any_record()
     {
         using var g = new GameFixture();
