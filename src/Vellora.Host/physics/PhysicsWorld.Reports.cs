@@ -54,8 +54,18 @@ public sealed partial class PhysicsWorld
     internal void ReportContacts()
     {
         if (disposed || world is null) return;
-        GatherTriggers();
-        GatherContacts();
+        try
+        {
+            GatherTriggers();
+            GatherContacts();
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            Failed("contact reports", ex);
+            triggerHits.Clear();
+            pairs.Clear();
+            return;
+        }
         if (triggerHits.Count == 0 && pairs.Count == 0) return;
 
         inCallbacks = true;

@@ -17,6 +17,26 @@ public sealed partial class PhysicsWorld
     internal void Step(float dt)
     {
         if (disposed || !(dt > 0) || !float.IsFinite(dt)) return;
+        try
+        {
+            StepInternal(dt);
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            // forgive at run time: the frame goes on, and the fault is in the log with its stack
+            Failed("step", ex);
+        }
+    }
+
+    private int failures;
+
+    internal void Failed(string what, Exception ex)
+    {
+        if (++failures <= 10) Log($"ERROR physics {what}: {ex.GetType().Name}: {ex.Message}\n{ex.StackTrace}");
+    }
+
+    private void StepInternal(float dt)
+    {
         EnsureSynced();
         if (world is null) return;
         DetectColliderEdits();

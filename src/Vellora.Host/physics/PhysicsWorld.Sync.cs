@@ -206,7 +206,8 @@ public sealed partial class PhysicsWorld
         }
         else if (c.Owner != null && c.Owner.Body.IsValid)
         {
-            foreach (var s in c.Shapes) c.Owner.Body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+            foreach (var s in c.Shapes)
+                if (s.RigidBody == c.Owner.Body) c.Owner.Body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
             c.Owner.Colliders.Remove(c);
             c.Owner.MassDirty = true;
         }
@@ -308,10 +309,21 @@ public sealed partial class PhysicsWorld
             body.Tag = c;
             c.StaticBody = body;
         }
-        foreach (var s in c.Shapes)
+        try
         {
-            body.AddShape(s, MassInertiaUpdateMode.Preserve);
-            colliderByShapeId[s.ShapeId] = c;
+            foreach (var s in c.Shapes)
+            {
+                body.AddShape(s, MassInertiaUpdateMode.Preserve);
+                colliderByShapeId[s.ShapeId] = c;
+            }
+        }
+        catch (ArgumentException ex)
+        {
+            // the broad phase refuses absurd sizes (a box of 1e20): leave the collider out, keep the world going
+            Log($"physics: {c.Object.Path}: {c.Component.GetType().Name} left out: {ex.Message}");
+            DetachShapes(c);
+            c.ShapeDirty = false;
+            c.Invalid = true;
         }
     }
 
