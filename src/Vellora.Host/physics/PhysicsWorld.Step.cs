@@ -234,41 +234,4 @@ public sealed partial class PhysicsWorld
         }
         WriteTransform(b.Component.Transform, Conv.V(data.Position), Conv.Q(data.Orientation));
     }
-
-    /// <summary>
-    /// A spring of strength k and damper c, solved implicitly: softness 1 / (c + h·k) and bias dt·k / (c + h·k)
-    /// for a step dt split into substeps h, which the engine's constraint turns into a backward-Euler spring.
-    /// </summary>
-    private void ApplySpring(JointEntry j, float dt)
-    {
-        var c = j.Constraint;
-        if (c is null) return;
-        var sj = j.Component;
-        int substeps = world!.SubstepCount;
-        if (sj.spring == j.AppliedSpring && sj.damper == j.AppliedDamper && dt == j.AppliedDt && substeps == j.AppliedSubsteps) return;
-        j.AppliedSpring = sj.spring;
-        j.AppliedDamper = sj.damper;
-        j.AppliedDt = dt;
-        j.AppliedSubsteps = substeps;
-        float k = sj.spring, d = sj.damper;
-        float h = dt / substeps;
-        if (!float.IsFinite(k) || !float.IsFinite(d) || k < 0 || d < 0)
-        {
-            if (!j.BadValueLogged) Log($"physics: {sj.SceneObject.Path}: spring and damper must be finite and not negative, got {k} / {d}; the spring is off");
-            j.BadValueLogged = true;
-            c.IsEnabled = false;
-            return;
-        }
-        float denom = d + h * k;
-        if (denom <= 0)
-        {
-            c.IsEnabled = false;
-            return;
-        }
-        c.IsEnabled = true;
-        c.Softness = 1f / denom;
-        c.Bias = dt * k / denom;
-        j.A?.Body.SetActivationState(true);
-        j.B?.Body.SetActivationState(true);
-    }
 }
