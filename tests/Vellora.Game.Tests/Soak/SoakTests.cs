@@ -1,0 +1,140 @@
+using Jitter2.LinearMath;
+using Vellora.Host;
+using Vellora.Host.Physics;
+
+namespace Vellora.Game.Tests.Soak;
+
+using Menu = Vellora.Game.Menu;
+
+/// <summary>
+/// Minutes of play by the autopilot from the main menu: random steering, whatever button is there to press,
+/// videos ready or not. Whatever it does, the world stays finite, the ball stays in the shaft, each frame's
+/// work stays bounded and nothing piles up from one scene to the next.
+/// </summary>
+public class SoakTests(Xunit.Abstractions.ITestOutputHelper output)
+{
+    private const float Dt = 1f / 60;
+
+    [Theory]
+    [InlineData(11, 240)]
+    [InlineData(23, 240)]
+    public void Autopilot_plays_for_minutes_without_leaks_or_runaway_state(int seed, int seconds)
+    {
+        using var g = new GameFixture(seed: seed);
+        var pilot = new Autopilot(g.Driver, seed, ["BotonSalir", "BotonMasJuegos", "BotonPrivacidad"]);
+        var atLoad = new Dictionary<int, (int objects, int components)>();
+        var menuMemory = new List<long>();
+        int switches = 0, gameFrames = 0;
+        bool loaded = true;
+        g.Host.SceneLoaded += _ => loaded = true;
+        g.Load(GameFixture.MenuScene);
+
+        float wall = float.NaN;
+        void Arrived()
+        {
+            loaded = false;
+            switches++;
+            var scene = g.Scene;
+            var counts = (Objects(scene), scene.ComponentsInOrder.Count);
+            // the same scene loads to the same size every time: nothing of the last visit is carried in
+            if (atLoad.TryGetValue(scene.BuildIndex, out var first)) Assert.Equal(first, counts);
+            else atLoad[scene.BuildIndex] = counts;
+            wall = scene.BuildIndex == GameFixture.GameScene ? InnerWallFace(scene) : float.NaN;
+            if (scene.BuildIndex == GameFixture.MenuScene) menuMemory.Add(GC.GetTotalMemory(forceFullCollection: true));
+        }
+        Arrived();
+
+        int frames = (int)(seconds / Dt);
+        for (int f = 0; f < frames; f++)
+        {
+            pilot.BeforeFrame();
+            g.Driver.Step(1, Dt);
+            if (loaded) Arrived();
+
+            var s = g.Scene;
+            Assert.InRange(g.Host.PhysicsStepsLastFrame, 0, GameHost.MaxPhysicsStepsPerFrame);
+            Assert.InRange(s.ComponentsInOrder.Count, 0, atLoad[s.BuildIndex].components + 200);
+            Assert.InRange(s.Sequences.Count, 0, 100);
+            AssertFinite(s, f);
+            if (!float.IsNaN(wall))
+            {
+                gameFrames++;
+                AssertBallInShaft(s, wall, f);
+            }
+        }
+
+        output.WriteLine($"seed {seed}: {switches} scene loads, {gameFrames} of {frames} frames in a run, {pilot.Presses} presses, " +
+            $"menu memory {string.Join(" ", menuMemory.Select(m => (m / 1024).ToString("N0") + "K"))}");
+        Assert.Equal(0, g.Host.ErrorCount);
+        Assert.True(pilot.Presses > 20, $"the autopilot pressed only {pilot.Presses} buttons");
+        Assert.True(switches >= 4, $"only {switches} scene loads in {seconds} s");
+        Assert.True(gameFrames > frames / 4, $"only {gameFrames} of {frames} frames were in a run");
+        // after the first visits (code compiled, caches filled) the menu comes back no heavier than it was
+        if (menuMemory.Count >= 4)
+        {
+            long settled = menuMemory[1];
+            Assert.True(menuMemory[^1] - settled < 8_000_000,
+                $"memory at the menu grew from {settled:N0} to {menuMemory[^1]:N0} bytes over {menuMemory.Count} visits");
+        }
+    }
+
+    private static int Objects(Scene scene)
+    {
+        int n = 0;
+        foreach (var root in scene.Roots) n += Count(root.Transform);
+        return n;
+
+        static int Count(Transform t)
+        {
+            int n = 1;
+            for (int i = 0; i < t.ChildCount; i++) n += Count(t.GetChild(i));
+            return n;
+        }
+    }
+
+    /// <summary>How far from the centre the walls' inner faces stand, read from the scene.</summary>
+    private static float InnerWallFace(Scene scene)
+    {
+        float face = float.MaxValue;
+        foreach (var c in scene.ComponentsInOrder)
+            if (c is BoxCollider box && c.SceneObject.Name.StartsWith("Pared", StringComparison.Ordinal))
+                face = MathF.Min(face, MathF.Abs(box.Transform.Position.X) - box.size.X * MathF.Abs(box.Transform.LossyScale.X) / 2);
+        Assert.True(face < float.MaxValue, "the game scene has no walls");
+        return face;
+    }
+
+    private static void AssertBallInShaft(Scene scene, float wall, int frame)
+    {
+        var ball = scene.Find("Bola")!;
+        for (int i = 0; i < ball.Transform.ChildCount; i++)
+        {
+            var node = ball.Transform.GetChild(i);
+            if (node.SceneObject.GetComponent<RigidBody>() is null) continue;
+            float x = node.Position.X;
+            Assert.True(MathF.Abs(x) < wall, $"frame {frame}: {node.SceneObject.Path} at x = {x} is past the wall face at {wall}");
+        }
+    }
+
+    private static void AssertFinite(Scene scene, int frame)
+    {
+        var all = scene.ComponentsInOrder;
+        for (int i = 0; i < all.Count; i++)
+        {
+            var t = all[i].Transform;
+            if (!MathUtil.IsFinite(t.LocalPosition) || !MathUtil.IsFinite(t.LocalScale) || !Finite(t.LocalRotation))
+                Assert.Fail($"frame {frame}: {t.SceneObject.Path} has a non-finite transform");
+        }
+        var engine = scene.Physics.Engine;
+        if (engine is null) return;
+        foreach (var b in engine.RigidBodies.Elements)
+        {
+            ref var d = ref b.Data;
+            if (!Finite(d.Position) || !Finite(d.Velocity) || !Finite(d.AngularVelocity) || !Finite(d.Orientation))
+                Assert.Fail($"frame {frame}: a physics body ({(b.Tag as object)?.ToString() ?? "?"}) went non-finite");
+        }
+    }
+
+    private static bool Finite(Quaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
+    private static bool Finite(JVector v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+    private static bool Finite(JQuaternion q) => float.IsFinite(q.X) && float.IsFinite(q.Y) && float.IsFinite(q.Z) && float.IsFinite(q.W);
+}
