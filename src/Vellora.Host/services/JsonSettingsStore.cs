@@ -11,6 +11,8 @@ namespace Vellora.Host.Services;
 public sealed class JsonSettingsStore : ISettingsStore
 {
     public const string FileName = "settings.json";
+    /// <summary>A few dozen integers fit in a few kilobytes; anything this big is not ours, and reading it would stall the start.</summary>
+    public const long MaxFileBytes = 1 << 20;
 
     private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
     private readonly IDebugLog log;
@@ -95,6 +97,12 @@ public sealed class JsonSettingsStore : ISettingsStore
         byte[] bytes;
         try
         {
+            long length = new FileInfo(FilePath).Length;
+            if (length > MaxFileBytes)
+            {
+                MoveAside($"is too large to be a settings file ({length.ToString(CultureInfo.InvariantCulture)} bytes)");
+                return;
+            }
             bytes = File.ReadAllBytes(FilePath);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

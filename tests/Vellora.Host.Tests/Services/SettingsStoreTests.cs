@@ -114,4 +114,36 @@ public class SettingsStoreTests
         Assert.False(orphan.WritesFile);
         Assert.EndsWith("monedas: 3" + Environment.NewLine, console2.ToString());
     }
+
+    [Fact]
+    public void A_huge_file_is_moved_aside_unread_with_one_line()
+    {
+        using var dir = new TempDir();
+        // valid JSON, thousands of bad keys: reading it would stall the start and flood the log
+        var huge = "{" + string.Join(",", Enumerable.Range(0, 120_000).Select(i => $"\"k{i}\": \"x\"")) + ", \"record\": 5}";
+        Assert.True(huge.Length > JsonSettingsStore.MaxFileBytes);
+        File.WriteAllText(dir.File("settings.json"), huge);
+        var log = new MemoryLog();
+
+        var store = Open(dir, log);
+
+        Assert.False(store.HasKey("record"));
+        Assert.Contains("too large", Assert.Single(log.Lines));
+        store.SetInt("record", 3);
+        store.Flush();
+        Assert.Equal(3, Open(dir).GetInt("record"));
+    }
+
+    [Fact]
+    public void Keys_this_version_does_not_know_survive_a_flush()
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File("settings.json"), "{ \"record\": 10, \"aFutureKey\": 42 }");
+        var store = Open(dir);
+        store.SetInt("record", 11);
+        store.Flush();
+
+        var reopened = Open(dir);
+        Assert.Equal((11, 42), (reopened.GetInt("record"), reopened.GetInt("aFutureKey")));
+    }
 }
