@@ -11,14 +11,26 @@ namespace Vellora.Bench;
 /// <summary>
 /// The same bodies as a running scene, in a Jitter2 world of their own with no host around it: every body
 /// with the same shapes, mass, inertia, damping and state, every spring with its settings, the same gravity,
-/// solver and pair rule. <see cref="Reset"/> puts it back where it was read, so every measured second starts
-/// from the same mid-run moment.
+/// solver and pair rule. The game steers the ball with forces and sweeps platforms and enemies with
+/// kinematic moves; a bare world left alone would float off and meet nothing. So the scene is run for the
+/// recorded steps while the engine's pre-step velocities of every moving body are taken down, and the bare
+/// world is fed the same velocities before each of its steps: the same motion, the same contacts, no host.
+/// After the last recorded step it starts again from the first.
 /// </summary>
 public sealed class BareWorld
 {
-    private readonly List<(RigidBody body, JVector p, JQuaternion q, JVector v, JVector w)> start = new();
+    private readonly List<(RigidBody bare, RigidBody source)> pairs = new();
+    private readonly List<(JVector p, JQuaternion q)> start = new();
+    private readonly List<(JVector v, JVector w)[]> motion = new();
+    private readonly List<(int body, JVector p, JQuaternion q)[]> jumps = new();
+    private readonly List<JVector> end = new();
+    private int next;
 
-    public BareWorld(Scene scene)
+    /// <summary>No body goes this far in one step by itself; a move this long was a jump.</summary>
+    private const float JumpDistance = 0.5f;
+
+    /// <param name="runSteps">runs the scene for this many physics steps</param>
+    public BareWorld(Scene scene, Action<int> runSteps, int steps)
     {
         var source = scene.Physics.Engine ?? throw new InvalidOperationException("the scene has no physics world");
         World = new World
@@ -52,13 +64,8 @@ public sealed class BareWorld
             c.Restitution = b.Restitution;
             c.AffectedByGravity = b.AffectedByGravity;
             c.AllowedMotion = b.AllowedMotion;
-            if (b.MotionType != MotionType.Static)
-            {
-                c.Velocity = b.Velocity;
-                c.AngularVelocity = b.AngularVelocity;
-            }
             copyOf[b] = c;
-            start.Add((c, b.Position, b.Orientation, c.Velocity, c.AngularVelocity));
+            pairs.Add((c, b));
         }
 
         var springs = new HashSet<SpringConstraint>();
@@ -77,8 +84,41 @@ public sealed class BareWorld
             c.IsEnabled = s.IsEnabled;
             Springs++;
         }
-        Bodies = start.Count;
+        Bodies = pairs.Count;
         Shapes = filter.Original.Count;
+
+        // the engine raises this after the host has handed over the step's moves and forces
+        var last = new JVector[pairs.Count];
+        var jumped = new List<(int, JVector, JQuaternion)>();
+        void Record(TimeStep step)
+        {
+            if (start.Count == 0)
+                for (int i = 0; i < pairs.Count; i++)
+                {
+                    start.Add((pairs[i].source.Position, pairs[i].source.Orientation));
+                    last[i] = start[i].p;
+                }
+            var v = new (JVector, JVector)[pairs.Count];
+            jumped.Clear();
+            for (int i = 0; i < pairs.Count; i++)
+            {
+                // a body the scene dropped meanwhile (a collider switched off) stands still from then on
+                var b = pairs[i].source;
+                if (!b.IsValid) continue;
+                v[i] = (b.Velocity, b.AngularVelocity);
+                // the game also puts bodies somewhere outright: walls recycled up the shaft, pickups back above the view
+                if ((b.Position - last[i]).LengthSquared() > JumpDistance * JumpDistance) jumped.Add((i, b.Position, b.Orientation));
+                last[i] = b.Position;
+            }
+            motion.Add(v);
+            jumps.Add(jumped.ToArray());
+        }
+        source.PreStep += Record;
+        try { runSteps(steps); }
+        finally { source.PreStep -= Record; }
+        for (int i = 0; i < pairs.Count; i++) end.Add(pairs[i].source.IsValid ? pairs[i].source.Position : start[i].p);
+        if (motion.Count != steps) throw new InvalidOperationException($"expected {steps} recorded steps, got {motion.Count}");
+        Reset();
     }
 
     public World World { get; }
@@ -86,21 +126,54 @@ public sealed class BareWorld
     public int Shapes { get; }
     public int Springs { get; }
 
+    /// <summary>After a whole replay: how far the farthest bare body ended from where the scene's did, and how many contacts it has.</summary>
+    public (float drift, int contacts) Fidelity()
+    {
+        Reset();
+        Step(motion.Count, 0.02f);
+        float worst = 0;
+        int contacts = 0;
+        for (int i = 0; i < pairs.Count; i++)
+        {
+            worst = MathF.Max(worst, (pairs[i].bare.Position - end[i]).Length());
+            contacts += pairs[i].bare.Contacts.Count;
+        }
+        Reset();
+        return (worst, contacts);
+    }
+
     public void Reset()
     {
-        foreach (var (body, p, q, v, w) in start)
+        next = 0;
+        for (int i = 0; i < pairs.Count; i++)
         {
-            body.Position = p;
-            body.Orientation = q;
-            if (body.MotionType == MotionType.Static) continue;
-            body.Velocity = v;
-            body.AngularVelocity = w;
+            var body = pairs[i].bare;
+            body.Position = start[i].p;
+            body.Orientation = start[i].q;
         }
     }
 
+    /// <summary>The next recorded steps, each fed the velocities the game gave its bodies for it; after the last, the first again.</summary>
     public void Step(int steps, float dt)
     {
-        for (int i = 0; i < steps; i++) World.Step(dt, multiThread: false);
+        for (int s = 0; s < steps; s++)
+        {
+            if (next == motion.Count) Reset();
+            foreach (var (i, p, q) in jumps[next])
+            {
+                pairs[i].bare.Position = p;
+                pairs[i].bare.Orientation = q;
+            }
+            var v = motion[next++];
+            for (int i = 0; i < pairs.Count; i++)
+            {
+                var body = pairs[i].bare;
+                if (body.MotionType == MotionType.Static) continue;
+                body.Velocity = v[i].v;
+                body.AngularVelocity = v[i].w;
+            }
+            World.Step(dt, multiThread: false);
+        }
     }
 
     private static RigidBodyShape Copy(RigidBodyShape s) => s switch

@@ -17,15 +17,14 @@ public class GameSecondBench
     public void Setup()
     {
         run = new GameRun();
-        bare = new BareWorld(run.Scene);
+        bare = new BareWorld(run.Scene, run.Frames, RecordedSeconds * GameRun.FramesPerSecond);
     }
 
+    /// <summary>The bare world replays this much of the run, over and over.</summary>
+    public const int RecordedSeconds = 20;
+
     [Benchmark(Baseline = true)]
-    public void BareJitterSecond()
-    {
-        bare.Reset();
-        bare.Step(GameRun.FramesPerSecond, GameRun.Dt);
-    }
+    public void BareJitterSecond() => bare.Step(GameRun.FramesPerSecond, GameRun.Dt);
 
     [Benchmark]
     public void GameSecond() => run.Frames(GameRun.FramesPerSecond);

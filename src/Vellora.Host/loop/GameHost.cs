@@ -98,7 +98,7 @@ public sealed class GameHost
         if (steps == MaxPhysicsStepsPerFrame && physicsAccumulator >= step) physicsAccumulator = 0;
         PhysicsStepsLastFrame = steps;
 
-        Snapshot(scene);
+        Snapshot(scene.FrameTickOrder);
         foreach (var c in tickBuffer)
             if (c.Started && c.IsActiveAndEnabled) Invoke(c, CallbackPhase.FrameTick);
         scene.ApplyPending();
@@ -156,7 +156,7 @@ public sealed class GameHost
 
     private void PhysicsStep(Scene scene)
     {
-        Snapshot(scene);
+        Snapshot(scene.PhysicsStepOrder);
         foreach (var c in tickBuffer)
             if (c.Started && c.IsActiveAndEnabled) Invoke(c, CallbackPhase.PhysicsStep);
         scene.ApplyPending();
@@ -165,10 +165,10 @@ public sealed class GameHost
         scene.ApplyPending();
     }
 
-    private void Snapshot(Scene scene)
+    private void Snapshot(List<Component> order)
     {
         tickBuffer.Clear();
-        tickBuffer.AddRange(scene.ComponentsInOrder);
+        tickBuffer.AddRange(order);
     }
 
     /// <summary>Calls one component callback; a throw is logged with the object's path and the frame goes on.</summary>

@@ -285,7 +285,61 @@ public sealed class Scene
     {
         ordered.Clear();
         foreach (var root in roots) Collect(root);
+        physicsStepOrder.Clear();
+        frameTickOrder.Clear();
+        foreach (var c in ordered)
+        {
+            var callbacks = Callbacks.Of(c.GetType());
+            if (callbacks.PhysicsStep) physicsStepOrder.Add(c);
+            if (callbacks.FrameTick) frameTickOrder.Add(c);
+        }
         orderDirty = false;
+    }
+
+    // Most components (meshes, colliders, springs, UI) never tick: the loop walks only those that do.
+    private readonly List<Component> physicsStepOrder = new();
+    private readonly List<Component> frameTickOrder = new();
+
+    /// <summary>The components in scene order whose class has its own <see cref="Component.OnPhysicsStep"/>.</summary>
+    internal List<Component> PhysicsStepOrder
+    {
+        get
+        {
+            if (orderDirty) RebuildOrder();
+            return physicsStepOrder;
+        }
+    }
+
+    /// <summary>The components in scene order whose class has its own <see cref="Component.OnFrameTick"/>.</summary>
+    internal List<Component> FrameTickOrder
+    {
+        get
+        {
+            if (orderDirty) RebuildOrder();
+            return frameTickOrder;
+        }
+    }
+
+    /// <summary>Which per-frame callbacks a component class overrides, found once per class.</summary>
+    private static class Callbacks
+    {
+        private static readonly Dictionary<Type, (bool PhysicsStep, bool FrameTick)> known = new();
+
+        public static (bool PhysicsStep, bool FrameTick) Of(Type type)
+        {
+            lock (known)
+            {
+                if (!known.TryGetValue(type, out var c))
+                {
+                    c = (Overrides(type, nameof(Component.OnPhysicsStep)), Overrides(type, nameof(Component.OnFrameTick)));
+                    known[type] = c;
+                }
+                return c;
+            }
+        }
+
+        private static bool Overrides(Type type, string name) =>
+            type.GetMethod(name, System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance, Type.EmptyTypes)?.DeclaringType != typeof(Component);
     }
 
     private void Collect(SceneObject obj)
