@@ -41,7 +41,7 @@ public static partial class Figures
             Add("game second / bare Jitter2 second", $"{Ms(g)} / {Ms(b)} = {ratio:0.00}", "<= 1.3", ratio <= 1.3);
         }
         if (gameBytes is { } gb)
-            Add("bytes per frame, mid-run, events included", $"{gb / (double)GameRun.FramesPerSecond:0}", "(events allocate)", null);
+            Add("bytes per frame, mid-run, events included", $"{gb / (double)GameRun.FramesPerSecond:0.0}", "(events allocate)", null);
         if (sw is { } x) Add("scene switch (BDN mean of both ways)", Ms(x), "<= 100 ms", x <= 100e6);
     }
 

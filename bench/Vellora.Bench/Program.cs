@@ -1,6 +1,8 @@
 using BenchmarkDotNet.Running;
 using Vellora.Bench;
 
+if (args.Length == 2 && args[0] == Drawing.EmptyFrameFlag) return Drawing.EmptyFrames(float.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture));
+
 // `-- --figures` alone skips the BenchmarkDotNet jobs and prints the quick figures (switch, allocation, start-up, drawing).
 var quick = args.Contains("--figures");
 var rest = args.Where(a => a != "--figures").ToArray();
@@ -12,6 +14,8 @@ if (!quick)
 Figures.SteadyAllocation();
 Figures.SwitchEachWay();
 Figures.ColdStart();
+Drawing.Measure();
 Figures.Print();
+return 0;
 
 public partial class Program;

@@ -15,6 +15,8 @@ public sealed class DesktopOptions
     public string? ScreenshotPath { get; set; }
     public float ScreenshotAfter { get; set; } = 1f;
     public float? QuitAfter { get; set; }
+    /// <summary>No frame cap and no vertical sync; the average frame rate is logged at exit (measuring).</summary>
+    public bool Uncapped { get; set; }
     public List<ScriptedClick> Clicks { get; } = new();
     public bool Headless { get; set; }
     public float? Seconds { get; set; }
@@ -40,6 +42,7 @@ public static class CommandLine
           --screenshot PATH     save a PNG of the window ...
           --after S             ... S seconds after start (default 1)
           --quit-after S        close after S seconds
+          --uncapped            draw as fast as possible and log the average frame rate at exit
           --click PATH@S        at S seconds press the button on the scene object PATH (repeatable)
           --headless            run without a window ...
           --seconds S           ... for S seconds at 1/60 s a frame, then print a JSON summary line
@@ -102,6 +105,7 @@ public static class CommandLine
                     break;
                 case "--after": o.ScreenshotAfter = Seconds(arg, Value()); afterGiven = true; break;
                 case "--quit-after": o.QuitAfter = Seconds(arg, Value()); break;
+                case "--uncapped": NoValue(); o.Uncapped = true; break;
                 case "--click": o.Clicks.Add(Click(Value())); break;
                 case "--headless": NoValue(); o.Headless = true; break;
                 case "--seconds": o.Seconds = Seconds(arg, Value()); break;
@@ -121,6 +125,7 @@ public static class CommandLine
             if (o.ScreenshotPath != null) throw new UsageException("--screenshot needs a window (drop --headless)");
             if (o.WindowSize != null) throw new UsageException("--size needs a window (drop --headless)");
             if (o.Dev) throw new UsageException("--dev needs a window (drop --headless)");
+            if (o.Uncapped) throw new UsageException("--uncapped needs a window (drop --headless)");
         }
         else
         {

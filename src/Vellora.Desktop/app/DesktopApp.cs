@@ -141,6 +141,7 @@ public sealed partial class DesktopApp
                 return 1;
             }
             Loop();
+            LogFrameRate();
             return exitCode;
         }
         finally
@@ -151,7 +152,8 @@ public sealed partial class DesktopApp
 
     private void OpenWindow()
     {
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        var flags = ConfigFlags.ResizableWindow;
+        if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
         if (hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -159,7 +161,7 @@ public sealed partial class DesktopApp
         Raylib.InitWindow(w, h, "Vellora");
         Raylib.SetWindowMinSize(WindowLimits.MinWidth, WindowLimits.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game's pause button
-        Raylib.SetTargetFPS(60);
+        Raylib.SetTargetFPS(options.Uncapped ? 0 : 60);
         if (options.WindowSize is null)
         {
             // a saved size larger than this screen would open off its edges
@@ -220,12 +222,23 @@ public sealed partial class DesktopApp
 
             DrawFrame();
             if (!firstFrameLogged) LogStartup();
+            else drawnFrames++;
             if (app.QuitRequested) break;
             if (options.QuitAfter is { } q && elapsed >= q) break;
         }
     }
 
     private bool firstFrameLogged;
+    private int drawnFrames;
+    // counted from the first frame on, so start-up is not in the rate
+    private readonly Stopwatch running = new();
+
+    private void LogFrameRate()
+    {
+        double s = running.Elapsed.TotalSeconds;
+        if (options.Uncapped && drawnFrames > 0 && s > 0)
+            log.Log($"frames: {drawnFrames} in {s:0.00} s, {drawnFrames / s:0.0} per second");
+    }
 
     /// <summary>Cold start as the player feels it: from the process starting to the first frame on screen.</summary>
     private void LogStartup()
@@ -233,6 +246,7 @@ public sealed partial class DesktopApp
         firstFrameLogged = true;
         var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
         log.Log($"startup: first frame drawn {since.TotalMilliseconds:0} ms after the process started");
+        running.Start();
     }
 
     private bool OverlayShowing => ads.Current != null || share.Current != null;
