@@ -26,6 +26,11 @@ public static partial class BallGenerator
         public float NodeMass { get; init; } = 0.1f;
         public float CentreMass { get; init; } = 0.1f;
         public float NodeDrag { get; init; } = 2f;
+        /// <summary>
+        /// Where two bodies touch the rougher one decides: a slick ball lets each surface say how it grips,
+        /// so the shaft's walls can let it slide up while platforms and enemies keep their hold.
+        /// </summary>
+        public float NodeFriction { get; init; } = 0f;
         public float Stiffness { get; init; } = 500f;
         public float Damping { get; init; } = 6f;
         public float Speed { get; init; } = 130f;
@@ -160,7 +165,8 @@ public static partial class BallGenerator
              .Append(", \"position\": ").Append(Vec(nodePos[n])).Append(",\n          \"components\": [\n");
             w.Append("            { \"type\": \"RigidBody\", \"mass\": ").Append(F(centre ? s.CentreMass : s.NodeMass))
              .Append(", \"drag\": ").Append(F(s.NodeDrag)).Append(", \"freezeRotation\": true },\n");
-            w.Append("            { \"type\": \"SphereCollider\", \"radius\": ").Append(F(s.NodeRadius)).Append(" }");
+            w.Append("            { \"type\": \"SphereCollider\", \"radius\": ").Append(F(s.NodeRadius))
+             .Append(", \"friction\": ").Append(F(s.NodeFriction)).Append(" }");
             foreach (int other in jointsOn[n])
                 w.Append(",\n            { \"type\": \"SpringJoint\", \"connectedBody\": \"").Append(NodePath(other)).Append("\" }");
             w.Append("\n          ]");

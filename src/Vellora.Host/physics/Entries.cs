@@ -26,6 +26,7 @@ internal sealed class BodyEntry : Entry
     public readonly JBody Body;
     public readonly List<ColliderEntry> Colliders = new();
     public bool MassDirty = true;
+    public bool FrictionDirty = true;
 
     // what was last handed to the engine, compared with the component's fields before every step
     public bool AppliedKinematic;
@@ -67,6 +68,8 @@ internal sealed class ColliderEntry : Entry
     /// <summary>The component's size fields as they were when its shapes were built.</summary>
     public Vector4 BuiltSize;
     public Vector3 BuiltCenter;
+    public float BuiltFriction = Collider.DefaultFriction;
+    public bool BadFrictionLogged;
     public Rendering.Mesh? BuiltMesh;
     public int BuiltMeshVersion = -1;
     /// <summary>Set when the mesh was handed over again: its vertices may have moved.</summary>

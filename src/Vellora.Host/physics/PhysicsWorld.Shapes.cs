@@ -28,7 +28,10 @@ public sealed partial class PhysicsWorld
             BuildShapes(c);
         }
         foreach (var b in bodies)
+        {
             if (b.MassDirty) UpdateMass(b);
+            if (b.FrictionDirty) UpdateFriction(b);
+        }
     }
 
     private void BuildShapes(ColliderEntry c)
@@ -39,6 +42,7 @@ public sealed partial class PhysicsWorld
         c.BuiltLayer = c.Layer;
         c.BuiltSize = c.SizeOf();
         c.BuiltCenter = c.Component.center;
+        c.BuiltFriction = c.Component.friction;
         var t = c.Component.Transform;
         var scale = Vector3.Abs(t.LossyScale);
         c.BuiltScale = t.LossyScale;
@@ -95,6 +99,7 @@ public sealed partial class PhysicsWorld
             body = c.Owner.Body;
             c.Owner.Colliders.Add(c);
             c.Owner.MassDirty = true;
+            c.Owner.FrictionDirty = true;
         }
         else
         {
@@ -102,7 +107,7 @@ public sealed partial class PhysicsWorld
             body.Position = Conv.J(origin);
             body.Orientation = Conv.J(frame);
             body.MotionType = MotionType.Static;
-            body.Friction = 0.4f;
+            body.Friction = FrictionOf(c);
             body.Tag = c;
             c.StaticBody = body;
         }
@@ -249,6 +254,40 @@ public sealed partial class PhysicsWorld
         if (body.MotionType == MotionType.Static) body.MotionType = MotionType.Kinematic;
         body.SetActivationState(true);
         return true;
+    }
+
+    /// <summary>The collider's friction, or the default when scene code set a bad one (logged once).</summary>
+    private float FrictionOf(ColliderEntry c)
+    {
+        float f = c.Component.friction;
+        if (Collider.IsValidFriction(f))
+        {
+            c.BadFrictionLogged = false;
+            return f;
+        }
+        if (!c.BadFrictionLogged) Log($"physics: {c.Object.Path}: friction must be finite and not negative, got {f}; using {Collider.DefaultFriction}");
+        c.BadFrictionLogged = true;
+        return Collider.DefaultFriction;
+    }
+
+    // The engine holds one friction per body and takes the larger of the two where bodies touch, so a body
+    // of several colliders takes its roughest solid one: none of its surfaces grips less than it says.
+    private void UpdateFriction(BodyEntry b)
+    {
+        b.FrictionDirty = false;
+        float f = -1f;
+        foreach (var c in b.Colliders)
+            if (!c.BuiltTrigger) f = MathF.Max(f, FrictionOf(c));
+        SetFriction(b.Body, f < 0 ? Collider.DefaultFriction : f);
+    }
+
+    private static void SetFriction(JBody body, float f)
+    {
+        if (body.Friction == f) return;
+        body.Friction = f;
+        // a contact takes its friction when it begins: the ones already touching learn the new value here
+        foreach (var arbiter in body.Contacts)
+            arbiter.Handle.Data.Friction = MathF.Max(arbiter.Body1.Friction, arbiter.Body2.Friction);
     }
 
     private void UpdateMass(BodyEntry b)

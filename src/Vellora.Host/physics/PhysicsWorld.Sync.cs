@@ -96,7 +96,7 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void DetectColliderEdits()
     {
-        bool layerMoved = false;
+        bool layerMoved = false, frictionMoved = false;
         foreach (var c in colliders)
         {
             if (c.ShapeDirty) continue;
@@ -110,7 +110,17 @@ public sealed partial class PhysicsWorld
                 c.BuiltLayer = c.Layer;
                 layerMoved = true;
             }
+            if (!c.ShapeDirty && !Same(new Vector4(c.BuiltFriction), new Vector4(c.Component.friction)))
+            {
+                c.BuiltFriction = c.Component.friction;
+                if (c.Owner != null) c.Owner.FrictionDirty = true;
+                else if (c.StaticBody != null) SetFriction(c.StaticBody, FrictionOf(c));
+                frictionMoved = true;
+            }
         }
+        if (frictionMoved)
+            foreach (var b in bodies)
+                if (b.FrictionDirty) UpdateFriction(b);
         if (shapesDirty) RebuildShapes();
         if (layerMoved) RemoveArbiters(IsIgnoredPair);
     }
@@ -175,7 +185,7 @@ public sealed partial class PhysicsWorld
         body.Position = Conv.J(t.Position);
         body.Orientation = Conv.J(t.Rotation);
         body.Damping = (0f, 0f);
-        body.Friction = 0.4f;
+        body.Friction = Collider.DefaultFriction;
         e.LastFinitePosition = body.Position;
         e.LastFiniteOrientation = body.Orientation;
         e.AppliedKinematic = false;
@@ -210,6 +220,7 @@ public sealed partial class PhysicsWorld
                 if (s.RigidBody == c.Owner.Body) c.Owner.Body.RemoveShape(s, MassInertiaUpdateMode.Preserve);
             c.Owner.Colliders.Remove(c);
             c.Owner.MassDirty = true;
+            c.Owner.FrictionDirty = true;
         }
         c.Shapes.Clear();
         c.ShapeDirty = true;

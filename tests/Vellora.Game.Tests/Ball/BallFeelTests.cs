@@ -72,6 +72,22 @@ public class BallFeelTests
     }
 
     [Theory]
+    [InlineData(-1f)]
+    [InlineData(1f)]
+    public void Held_full_steering_into_a_wall_keeps_the_ball_climbing(float side)
+    {
+        using var s = new OpenShaft();
+        s.Tilt(side);
+        s.G.RunSeconds(2, Dt);  // across the shaft and pressed to the wall
+        float y0 = s.Centre.Position.Y;
+        s.G.RunSeconds(4, Dt);
+        float speed = (s.Centre.Position.Y - y0) / 4;
+
+        Assert.True(MathF.Abs(s.Centre.Position.X) > 3f, $"the ball should lean on the wall, at x {s.Centre.Position.X}");
+        Assert.True(speed >= 2.5f, $"the wall held the ball back to {speed:F2} units a second");
+    }
+
+    [Theory]
     [InlineData(1)]  // tilt
     [InlineData(2)]  // touch, held on a half of the screen
     public void Full_steering_crosses_the_shaft_in_about_a_second(int mode)

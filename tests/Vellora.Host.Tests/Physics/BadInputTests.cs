@@ -40,6 +40,8 @@ public class BadInputTests
         { "box size", o => o.AddComponent<BoxCollider>().size = new Vector3(1, float.PositiveInfinity, 1), "BoxCollider left out" },
         { "capsule height", o => o.AddComponent<CapsuleCollider>().height = float.NaN, "CapsuleCollider left out" },
         { "mass", o => o.AddComponent<RigidBody>().mass = float.NaN, "mass must be finite and positive" },
+        { "friction", o => o.AddComponent<SphereCollider>().friction = float.NaN, "friction must be finite and not negative" },
+        { "negative friction", o => o.AddComponent<BoxCollider>().friction = -1, "friction must be finite and not negative" },
         { "spring", o =>
             {
                 var j = o.AddComponent<SpringJoint>();

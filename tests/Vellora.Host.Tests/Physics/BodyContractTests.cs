@@ -190,6 +190,34 @@ public class BodyContractTests
         Assert.Equal(5f, rb!.Position.X, 5);
         Assert.InRange(rb.Position.Y, 4.9f, 5f);
     }
+
+    // Where two bodies touch the rougher one decides; a friction changed while they touch acts at once.
+    [Theory]
+    [InlineData(0f, 0f, false, 2.9f, 3.01f)]
+    [InlineData(0.4f, 0.4f, false, -0.01f, 0.05f)]
+    [InlineData(0f, 0.4f, false, -0.01f, 0.05f)]
+    [InlineData(0.4f, 0f, false, -0.01f, 0.05f)]
+    [InlineData(0.4f, 0f, true, 2.9f, 3.01f)]
+    public void A_box_pushed_along_a_floor_slides_on_or_stops_by_its_friction(float floor, float box, bool floorToZeroOnLanding, float minSpeed, float maxSpeed)
+    {
+        RigidBody? rb = null;
+        BoxCollider? floorCollider = null;
+        var s = new PhysicsScene(scene =>
+        {
+            floorCollider = PhysicsScene.Box(scene, "Floor", new Vector3(0, -0.5f, 0), new Vector3(100, 1, 10)).GetComponent<BoxCollider>()!;
+            floorCollider.friction = floor;
+            var o = PhysicsScene.Box(scene, "Box", new Vector3(0, 0.5f, 0), Vector3.One);
+            o.GetComponent<BoxCollider>()!.friction = box;
+            rb = o.AddComponent<RigidBody>();
+            rb.freezeRotation = true;
+        });
+        s.Steps(10);
+        if (floorToZeroOnLanding) floorCollider!.friction = 0f;
+        rb!.Velocity = new Vector3(3, 0, 0);
+        s.Steps(50);
+        Assert.InRange(rb.Velocity.X, minSpeed, maxSpeed);
+        Assert.InRange(rb.Position.Y, 0.45f, 0.55f);
+    }
 }
 
 public class CompoundBodyTests

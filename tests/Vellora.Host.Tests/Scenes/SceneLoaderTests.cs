@@ -106,6 +106,7 @@ public class SceneLoaderTests
             "faulty.part.json: Extra: Animator.states[0].duraton: AnimationState has no such field or settable property",
             "faulty.part.json: Extra: Animator.defaultState: no state named \"Nope\"",
             "faulty.part.json: Extra: SoundSource.clip: no clip named \"clik\" (click, pop, explosion, shield, coin, chime)",
+            "faulty.part.json: Extra: BoxCollider.friction: must be finite and not negative, got -0.5",
         ];
         Assert.Equal(expected.Order(), ex.Errors.Order());
         Assert.Null(d.Host.CurrentScene);
