@@ -100,13 +100,10 @@ public class ServiceTests
         }
     }
 
+    public static TheoryData<string> ClipNames => new(SoundClips.Names);
+
     [Theory]
-    [InlineData("click")]
-    [InlineData("pop")]
-    [InlineData("explosion")]
-    [InlineData("shield")]
-    [InlineData("coin")]
-    [InlineData("chime")]
+    [MemberData(nameof(ClipNames))]
     public void Every_clip_lasts_what_the_host_says_and_is_audible_without_clipping(string clip)
     {
         var samples = SoundSynth.Render(clip);

@@ -9,7 +9,7 @@ namespace Vellora.Desktop;
 public static class SoundSynth
 {
     public const int SampleRate = 44100;
-    public static readonly string[] Clips = ["click", "pop", "explosion", "shield", "coin", "chime"];
+    public static readonly string[] Clips = SoundClips.Names;
 
     public static float[] Render(string clip)
     {
@@ -22,11 +22,12 @@ public static class SoundSynth
             case "pop": Pop(s); break;
             case "explosion": Explosion(s, rng); break;
             case "shield": Shield(s); break;
+            case "shieldup": ShieldUp(s); break;
             case "coin": Coin(s); break;
             case "chime": Chime(s); break;
         }
         Fade(s, 0.004f, 0.02f);
-        Normalise(s, clip == "shield" ? 0.35f : clip == "click" ? 0.5f : 0.75f);
+        Normalise(s, clip switch { "shield" => 0.35f, "click" => 0.5f, "shieldup" => 0.6f, _ => 0.75f });
         return s;
     }
 
@@ -82,6 +83,28 @@ public static class SoundSynth
                 v += MathF.Sin(2 * MathF.PI * (f[k] + 1.5f * MathF.Sin(t * (1.3f + k))) * t) / (k + 1.5f);
             float env = MathF.Min(1, t / 0.4f) * MathF.Min(1, (length - t) / 1.2f);
             s[i] = v * shimmer * env;
+        }
+    }
+
+    // a shield picked up: two quick bright notes, each sliding up a touch, the second a fifth higher
+    private static void ShieldUp(float[] s)
+    {
+        Chirp(s, 0f, 0.16f, 784f, 880f);
+        Chirp(s, 0.11f, 0.29f, 1174.7f, 1318.5f);
+    }
+
+    private static void Chirp(float[] s, float start, float length, float from, float to)
+    {
+        int first = (int)(start * SampleRate);
+        int count = Math.Min(s.Length - first, (int)(length * SampleRate));
+        double phase = 0;
+        for (int i = 0; i < count; i++)
+        {
+            float t = i / (float)SampleRate;
+            float f = from + (to - from) * MathF.Min(1, t / 0.06f);
+            phase += 2 * Math.PI * f / SampleRate;
+            float env = MathF.Min(1, t * 500) * MathF.Exp(-t * 9) * MathF.Min(1, (length - t) * 40);
+            s[first + i] += env * ((float)Math.Sin(phase) + 0.3f * (float)Math.Sin(2 * phase) + 0.12f * (float)Math.Sin(3 * phase));
         }
     }
 

@@ -19,7 +19,7 @@ public sealed class SilentAudio : IAudioOutput
 /// <summary>The game's clips by name, with their lengths, so "is playing" means the same everywhere.</summary>
 public static class SoundClips
 {
-    public static readonly string[] Names = ["click", "pop", "explosion", "shield", "coin", "chime"];
+    public static readonly string[] Names = ["click", "pop", "explosion", "shield", "shieldup", "coin", "chime"];
 
     public static bool IsKnown(string clip) => Array.IndexOf(Names, clip) >= 0;
 
@@ -29,6 +29,7 @@ public static class SoundClips
         "pop" => 0.25f,
         "explosion" => 0.9f,
         "shield" => 8.5f,
+        "shieldup" => 0.4f,
         "coin" => 1.2f,
         "chime" => 0.5f,
         _ => 0.5f,

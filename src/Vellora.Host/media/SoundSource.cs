@@ -5,7 +5,7 @@ public sealed class SoundSource : Component
 {
     private double playingUntil = double.NegativeInfinity;
 
-    /// <summary>The clip's name ("click", "pop", "explosion", "shield", "coin", "chime").</summary>
+    /// <summary>The clip's name ("click", "pop", "explosion", "shield", "shieldup", "coin", "chime").</summary>
     public string clip = "click";
     public float volume = 1f;
     public bool loop;

@@ -27,7 +27,11 @@ public class ShieldPickupTests
         Assert.True(icono.Enabled);
         Assert.True(boton.Interactable);
         Assert.False(PickupTestKit.Shown(escudo));
-        Assert.True(escudo.GetComponent<SoundSource>()!.IsPlaying);
+        // a short chirp, not the hum of a running shield
+        var sound = escudo.GetComponent<SoundSource>()!;
+        Assert.True(sound.IsPlaying);
+        g.RunSeconds(0.5f);
+        Assert.False(sound.IsPlaying);
         // the pickup does not save the stock
         Assert.False(g.Store.HasKey("escudosrecogidos"));
     }
