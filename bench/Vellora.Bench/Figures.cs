@@ -45,6 +45,34 @@ public static partial class Figures
         if (sw is { } x) Add("scene switch (BDN mean of both ways)", Ms(x), "<= 100 ms", x <= 100e6);
     }
 
+    /// <summary>
+    /// The game second against the bare one, taken turn about so both see the same machine: other work on a
+    /// shared machine shifts a sequential pair of jobs, not an interleaved one.
+    /// </summary>
+    public static void InterleavedRatio(int rounds = 60)
+    {
+        var run = new GameRun();
+        var bare = new BareWorld(run.Scene, run.Frames, GameSecondBench.RecordedSeconds * GameRun.FramesPerSecond);
+        var game = new List<double>();
+        var raw = new List<double>();
+        for (int i = 0; i < rounds + 10; i++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            run.Frames(GameRun.FramesPerSecond);
+            double g = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            t0 = Stopwatch.GetTimestamp();
+            bare.Step(GameRun.FramesPerSecond, GameRun.Dt);
+            double b = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            if (i < 10) continue; // compiled and warm first
+            game.Add(g);
+            raw.Add(b);
+        }
+        game.Sort();
+        raw.Sort();
+        double gm = game[game.Count / 2], bm = raw[raw.Count / 2], ratio = gm / bm;
+        Add("game second / bare second, interleaved medians", $"{gm:0.00} ms / {bm:0.00} ms = {ratio:0.00}", "<= 1.3", ratio <= 1.3);
+    }
+
     /// <summary>The same classification as the allocation test: only frames in which nothing happened must be free.</summary>
     public static void SteadyAllocation()
     {

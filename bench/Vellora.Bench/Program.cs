@@ -11,6 +11,7 @@ if (!quick)
     var summaries = BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(rest.Length > 0 ? rest : ["--filter", "*GameSecondBench*", "*SceneSwitchBench*"]);
     Figures.FromSummaries(summaries);
 }
+Figures.InterleavedRatio();
 Figures.SteadyAllocation();
 Figures.SwitchEachWay();
 Figures.ColdStart();
