@@ -65,6 +65,21 @@ public class CanvasAndMirrorTests
         Assert.Equal(new Vector2(expected.X, expected.Y), drawn, new ToleranceComparer(0.5f));
     }
 
+    [Theory]
+    [InlineData(0, 0, 0, 0.5f, true)]        // in the middle of the view
+    [InlineData(0, 40, 0, 0.5f, false)]      // far above the slice the camera sees
+    [InlineData(0, -40, 0, 0.5f, false)]     // far below
+    [InlineData(0, 0, -20, 0.5f, false)]     // behind the camera
+    [InlineData(9.2f, 0, 0, 0.5f, false)]    // beyond the right edge
+    [InlineData(9.2f, 0, 0, 3.5f, true)]     // beyond it, but big enough to reach in
+    [InlineData(0, 10.5f, 0, 1f, true)]      // straddling the top edge
+    public void Only_what_may_show_in_the_view_is_drawn(float x, float y, float z, float radius, bool drawn)
+    {
+        // the game's framing: 90° vertical field, portrait, ten units in front of the shaft
+        var view = new WorldView(new Vector3(0, 0, -10), Vector3.UnitZ, Vector3.UnitY, 90, 0.3f, 1000, 540f / 960f);
+        Assert.Equal(drawn, view.MaySee(new Vector3(x, y, z), radius));
+    }
+
     private sealed class ToleranceComparer(float tolerance) : IEqualityComparer<Vector2>
     {
         public bool Equals(Vector2 a, Vector2 b) => Vector2.Distance(a, b) <= tolerance;

@@ -60,6 +60,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (scene is null) return;
 
         var view = cam is null ? WorldView.Default(width / (float)height) : WorldView.From(cam, width / (float)height);
+        currentView = view;
         var camera3D = view.ToCamera3D();
         Raylib.BeginMode3D(camera3D);
         Rlgl.SetMatrixProjection(view.MirroredProjection);
@@ -146,6 +147,18 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib.DrawRectangleGradientV(0, 0, width, height, ToRl(top), ToRl(bottom));
     }
 
+    private WorldView currentView;
+
+    /// <summary>The mesh's bounds as a sphere in the world, tested against the view.</summary>
+    private bool InView(Vellora.Host.Rendering.Mesh mesh, in Matrix4x4 model)
+    {
+        var b = mesh.Bounds;
+        var center = Vector3.Transform(b.Center, model);
+        float scale = MathF.Max(new Vector3(model.M11, model.M12, model.M13).Length(),
+            MathF.Max(new Vector3(model.M21, model.M22, model.M23).Length(), new Vector3(model.M31, model.M32, model.M33).Length()));
+        return currentView.MaySee(center, b.Size.Length() * 0.5f * scale);
+    }
+
     private void DrawMeshRenderer(MeshRenderer mr, float rim)
     {
         var filter = mr.SceneObject.GetComponent<MeshFilter>();
@@ -161,6 +174,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             colour = colour with { A = colour.A * ps.alpha };
         }
         if (colour.A <= 0.001f) return;
+        if (!InView(filter.Mesh, model)) return;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(colour);
         float unlit = mr.unlit ? 1f : 0f;
         Raylib.SetShaderValue(shader, locUnlit, unlit, ShaderUniformDataType.Float);

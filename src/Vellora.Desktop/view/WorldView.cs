@@ -50,6 +50,24 @@ public readonly record struct WorldView(Vector3 Position, Vector3 Forward, Vecto
         return new Vector2((x / w + 1) / 2 * screenSize.X, (y / w + 1) / 2 * screenSize.Y);
     }
 
+    /// <summary>
+    /// Whether a sphere can show in the view. The shaft is tall and the view sees a slice of it, so most
+    /// objects are off screen at any moment; a software rasteriser pays for every triangle it is handed.
+    /// </summary>
+    public bool MaySee(Vector3 center, float radius)
+    {
+        var d = center - Position;
+        float z = Vector3.Dot(d, Forward);
+        if (z + radius < Near || z - radius > Far) return false;
+        var right = Vector3.Cross(Up, Forward);
+        float tanV = MathF.Tan(FieldOfView * MathF.PI / 360f);
+        float tanH = tanV * Aspect;
+        // a plane's distance grows by 1/cos of its half-angle: sqrt(1 + tan²)
+        if (MathF.Abs(Vector3.Dot(d, Up)) - radius * MathF.Sqrt(1 + tanV * tanV) > z * tanV) return false;
+        if (MathF.Abs(Vector3.Dot(d, right)) - radius * MathF.Sqrt(1 + tanH * tanH) > z * tanH) return false;
+        return true;
+    }
+
     /// <summary>Raymath's model matrix for a transform: System.Numerics keeps translation in M41–M43, Raymath in M14–M34.</summary>
     public static Matrix4x4 ToRaylib(in Matrix4x4 numerics) => Matrix4x4.Transpose(numerics);
 }
