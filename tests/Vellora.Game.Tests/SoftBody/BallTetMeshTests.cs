@@ -49,8 +49,9 @@ public class BallTetMeshTests
                 Assert.True(Vector3.Distance(skinMesh.Vertices[skinMesh.Triangles[3 * t + k]], corner) < 1e-4f, $"triangle {t} corner {k}");
             }
 
-        Assert.Equal(mesh.pointsCount - 1, mesh.onSurface!.Count(s => s));
-        Assert.False(mesh.onSurface[BallGenerator.CentreIndex]);
+        var onSurface = mesh.onSurface!;
+        Assert.Equal(mesh.pointsCount - 1, onSurface.Count(s => s));
+        Assert.False(onSurface[BallGenerator.CentreIndex]);
     }
 
     [Fact]

@@ -56,7 +56,8 @@ public class SoftBallTests
 
         // the drop: five units onto the floor
         s.Steps(150);
-        AssertFinite(ball!);
+        Assert.NotNull(ball);
+        AssertFinite(ball);
         Assert.InRange(ball.Centre.Position.Y, 0.9f, 1.2f);
         Assert.True(Shape(ball).worstStretch < 0.25f, $"after the drop: {Shape(ball)}");
 
