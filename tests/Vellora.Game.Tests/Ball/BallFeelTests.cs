@@ -4,9 +4,6 @@ using Vellora.Host.Physics;
 
 namespace Vellora.Game.Tests.Ball;
 
-// the menu's tests own the namespace Vellora.Game.Tests.Menu
-using Menu = Vellora.Game.Menu;
-
 /// <summary>
 /// How the ball handles in the real game scene with the shaft cleared of platforms, enemies and pickups:
 /// water, walls and the soft body only.

@@ -3,8 +3,6 @@ using Vellora.Host;
 
 namespace Vellora.Game.Tests.Perf;
 
-using Menu = Vellora.Game.Menu;
-
 /// <summary>
 /// A frame in which nothing happens to the player allocates nothing. Frames with an event (a pickup taken,
 /// a copy made or removed, something shown or hidden, the score or a stock changing), and the frame after

@@ -4,8 +4,6 @@ using Vellora.Host.Physics;
 
 namespace Vellora.Game.Tests.Pickups;
 
-using Menu = Vellora.Game.Menu;
-
 /// <summary>Small moves the pickup and scenery tests share: a still camera, touches, the floating texts.</summary>
 internal static class PickupTestKit
 {

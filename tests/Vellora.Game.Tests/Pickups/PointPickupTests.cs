@@ -4,8 +4,6 @@ using Vellora.Host.Rendering;
 
 namespace Vellora.Game.Tests.Pickups;
 
-using Menu = Vellora.Game.Menu;
-
 public class PointPickupTests
 {
     private const string Caballito = "Plataformas/Izquierda1/Caballito";

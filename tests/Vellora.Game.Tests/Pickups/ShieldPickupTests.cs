@@ -4,8 +4,6 @@ using Vellora.Host.UI;
 
 namespace Vellora.Game.Tests.Pickups;
 
-using Menu = Vellora.Game.Menu;
-
 public class ShieldPickupTests
 {
     [Fact]

@@ -4,8 +4,6 @@ using Vellora.Host.Services;
 
 namespace Vellora.Game.Tests.Run;
 
-using Menu = Vellora.Game.Menu;
-
 public class CoinAwardTests
 {
     /// <summary>A run that ends with exactly this score: the camera stays at the floor, so the score is the pickups'.</summary>

@@ -3,9 +3,6 @@ using Vellora.Host.UI;
 
 namespace Vellora.Game.Tests.Run;
 
-// the menu's tests own the namespace Vellora.Game.Tests.Menu
-using Menu = Vellora.Game.Menu;
-
 public class ControlHintTests
 {
     private const float Dt = 0.05f;

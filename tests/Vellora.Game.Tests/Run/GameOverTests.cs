@@ -6,8 +6,6 @@ using Vellora.Host.Services;
 
 namespace Vellora.Game.Tests.Run;
 
-using Menu = Vellora.Game.Menu;
-
 public sealed class GameOverTests
 {
     private const string Rewarded = "rewardedVideo";

@@ -5,8 +5,6 @@ using Vellora.Host.UI;
 
 namespace Vellora.Game.Tests.Run;
 
-using Menu = Vellora.Game.Menu;
-
 public class LeavingTests
 {
     [Theory]

@@ -2,9 +2,6 @@ using Vellora.Game;
 
 namespace Vellora.Game.Tests.Run;
 
-// the menu's tests own the namespace Vellora.Game.Tests.Menu
-using Menu = Vellora.Game.Menu;
-
 public class PickupLockTests
 {
     public enum Lock { Estrella, Gema, Escudo }

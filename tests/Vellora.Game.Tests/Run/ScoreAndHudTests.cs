@@ -2,9 +2,6 @@ using Vellora.Game;
 
 namespace Vellora.Game.Tests.Run;
 
-// the menu's tests own the namespace Vellora.Game.Tests.Menu
-using Menu = Vellora.Game.Menu;
-
 public class ScoreAndHudTests
 {
     // The camera normally follows the ball; parking it lets a test pick the height exactly.

@@ -5,9 +5,6 @@ using Vellora.Host.Services;
 
 namespace Vellora.Game.Tests.Run;
 
-// the menu's tests own the namespace Vellora.Game.Tests.Menu
-using Menu = Vellora.Game.Menu;
-
 public class ShieldCountdownTests
 {
     private const string Centre = "Bola/MolvexSoftbodyNode_26";

@@ -4,9 +4,6 @@ using Vellora.Host.Input;
 
 namespace Vellora.Game.Tests.Run;
 
-// the menu's tests own the namespace Vellora.Game.Tests.Menu
-using Menu = Vellora.Game.Menu;
-
 public class SteadyStateAllocationTests
 {
     [Fact]

@@ -3,8 +3,6 @@ using Vellora.Game.Tests.Pickups;
 
 namespace Vellora.Game.Tests.Scenery;
 
-using Menu = Vellora.Game.Menu;
-
 public class SceneryMoverTests
 {
     [Fact]

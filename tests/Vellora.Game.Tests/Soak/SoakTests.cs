@@ -4,8 +4,6 @@ using Vellora.Host.Physics;
 
 namespace Vellora.Game.Tests.Soak;
 
-using Menu = Vellora.Game.Menu;
-
 /// <summary>
 /// Minutes of play by the autopilot from the main menu: random steering, whatever button is there to press,
 /// videos ready or not. Whatever it does, the world stays finite, the ball stays in the shaft, each frame's

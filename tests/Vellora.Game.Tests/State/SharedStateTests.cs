@@ -4,9 +4,6 @@ using Vellora.Host.Services;
 
 namespace Vellora.Game.Tests.State;
 
-// the menu's tests own the namespace Vellora.Game.Tests.Menu
-using Menu = Vellora.Game.Menu;
-
 public class SharedStateTests
 {
     [Theory]

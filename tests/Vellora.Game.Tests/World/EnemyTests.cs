@@ -7,8 +7,6 @@ using Vellora.Host.Services;
 
 namespace Vellora.Game.Tests.World;
 
-using Menu = Vellora.Game.Menu;
-
 public sealed class EnemyTests
 {
     [Fact]

@@ -2,8 +2,6 @@ using Vellora.Host;
 
 namespace Vellora.Game.Tests.World;
 
-using Menu = Vellora.Game.Menu;
-
 public sealed class PlatformRecyclerTests
 {
     private static Transform[] Group(ControlDePlataformas c, int g) => g switch

@@ -4,8 +4,6 @@ using Vellora.Host.Physics;
 
 namespace Vellora.Game.Tests.World;
 
-using Menu = Vellora.Game.Menu;
-
 /// <summary>Small handles on the real game scene for the world and game-over tests.</summary>
 internal static class WorldProbe
 {

@@ -4,9 +4,7 @@ using Vellora.Host.Media;
 using Vellora.Host.Services;
 using Vellora.Host.UI;
 
-namespace Vellora.Game.Tests.Menu;
-
-using Menu = Vellora.Game.Menu;
+namespace Vellora.Game.Tests.MainMenu;
 
 /// <summary>The main menu's pages, control mode, links and quitting, on the shipped menu scene.</summary>
 public sealed class MenuPrincipalTests : IDisposable

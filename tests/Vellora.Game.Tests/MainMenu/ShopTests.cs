@@ -4,9 +4,7 @@ using Vellora.Host.Media;
 using Vellora.Host.Services;
 using Vellora.Host.UI;
 
-namespace Vellora.Game.Tests.Menu;
-
-using Menu = Vellora.Game.Menu;
+namespace Vellora.Game.Tests.MainMenu;
 
 /// <summary>The shop page: the reward button, the coin count-up and buying shields.</summary>
 public sealed class ShopTests : IDisposable

@@ -2,7 +2,7 @@ using Vellora.Game;
 using Vellora.Host;
 using Vellora.Host.Input;
 
-namespace Vellora.Game.Tests.Menu;
+namespace Vellora.Game.Tests.MainMenu;
 
 /// <summary>Sharing the record through the share sheet.</summary>
 public sealed class ShareTests : IDisposable

@@ -4,7 +4,7 @@ using Vellora.Host.Input;
 using Vellora.Host.Services;
 using Vellora.Host.UI;
 
-namespace Vellora.Game.Tests.Menu;
+namespace Vellora.Game.Tests.MainMenu;
 
 /// <summary>
 /// The shipped menu scene on the game fixture, with the real settings file in a scratch folder (so a test
