@@ -51,7 +51,7 @@ public static partial class Figures
     /// </summary>
     public static void InterleavedRatio(int rounds = 60)
     {
-        var run = new GameRun();
+        var run = new GameRun(GameRun.SettledSeconds);
         var bare = new BareWorld(run.Scene, run.Frames, GameSecondBench.RecordedSeconds * GameRun.FramesPerSecond);
         var game = new List<double>();
         var raw = new List<double>();

@@ -12,6 +12,11 @@ public sealed class GameRun
 {
     public const float Dt = 0.02f;
     public const int FramesPerSecond = 50;
+    /// <summary>
+    /// After some minutes the ball climbs pressed against the glass with about a hundred contacts; the first
+    /// seconds have a handful. Timings start there, so the bare replay and the measured run are alike.
+    /// </summary>
+    public const float SettledSeconds = 300f;
 
     private int frame;
 

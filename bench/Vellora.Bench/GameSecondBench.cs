@@ -16,7 +16,7 @@ public class GameSecondBench
     [GlobalSetup]
     public void Setup()
     {
-        run = new GameRun();
+        run = new GameRun(GameRun.SettledSeconds);
         bare = new BareWorld(run.Scene, run.Frames, RecordedSeconds * GameRun.FramesPerSecond);
     }
 
