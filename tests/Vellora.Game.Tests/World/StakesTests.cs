@@ -30,6 +30,25 @@ public sealed class StakesTests
     }
 
     [Fact]
+    public void A_shield_saves_an_idle_ball_from_the_first_narwhal_but_a_second_follows_on_the_same_lane()
+    {
+        using var f = new GameFixture();
+        f.Driver.Ads.SetReady("rewardedVideo", false);
+        f.Store.SetInt(SettingsKeys.EscudosRecogidos, 1);
+        f.StartGame();
+        Assert.Equal(1, Menu.escudosRecogidos);
+
+        for (int frame = 0; frame < 60 * 30 && !Menu.escudoActivado; frame++) f.Step();
+        Assert.True(Menu.escudoActivado, "the first narwhal never reached the idle ball");
+        f.RunSeconds(12f);
+        Assert.False(Menu.finPartida);
+        Assert.False(Menu.escudoActivado);
+
+        for (int frame = 0; frame < 60 * 30 && !Menu.finPartida; frame++) f.Step();
+        Assert.True(Menu.finPartida, "once the shield was spent nothing came back for the ball");
+    }
+
+    [Fact]
     public void A_player_swinging_side_to_side_climbs_clear_of_the_lane_that_catches_an_idle_ball()
     {
         using var f = new GameFixture();
