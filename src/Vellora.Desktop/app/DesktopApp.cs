@@ -204,6 +204,7 @@ public sealed partial class DesktopApp
             }
             clicks.Run(host.CurrentScene, elapsed);
 
+            var sceneBefore = host.CurrentScene;
             // while a system overlay covers the game it stands still, as a phone app does behind a video
             if (!OverlayShowing)
             {
@@ -220,6 +221,9 @@ public sealed partial class DesktopApp
             }
             ApplyCursor();
 
+            // a scene switched in at the end of this frame has not started yet (both control hints still up,
+            // nothing placed): the old frame stays on screen until the new scene has run its first frame
+            if (!ReferenceEquals(sceneBefore, host.CurrentScene)) continue;
             DrawFrame();
             if (!firstFrameLogged) LogStartup();
             else drawnFrames++;

@@ -71,6 +71,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         DrawnMeshes = 0;
         translucent.Clear();
         billboards.Clear();
+        bool dimmed = DimmingPanels.TopOrder(scene) is not null;
         var all = scene.ComponentsInOrder;
         for (int i = 0; i < all.Count; i++)
         {
@@ -80,6 +81,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 case MeshRenderer mr when mr.IsActiveAndEnabled:
                     if (mr.translucent) translucent.Add(mr);
                     else DrawMeshRenderer(mr, 0);
+                    break;
+                case WorldText { hideUnderPanels: true } when dimmed:
                     break;
                 case SpriteRenderer or WorldText when c.IsActiveAndEnabled:
                     var r = (Renderer)c;
@@ -227,6 +230,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var right = Vector3.Normalize(Vector3.Cross(view.Up, view.Forward)); // the game's right: +x for a camera looking along +z
         var up = view.Up;
         float width = TextDraw.Measure(font, wt.text, 0, wt.text.Length, font.BaseSize) * k;
+        centre += right * InsideView(centre, width, depth, right, view);
         float pen = -width / 2;
         var tint = ToRl(colour);
         for (int i = 0; i < wt.text.Length; i++)
@@ -246,6 +250,19 @@ internal sealed unsafe class WorldRenderer : IDisposable
             }
             pen += TextDraw.Advance(font, cp, k);
         }
+    }
+
+    /// <summary>
+    /// How far to slide a text of this width sideways so it stays whole on screen: a score picked up against
+    /// the wall would otherwise be cut by the screen's edge. Only the drawing moves.
+    /// </summary>
+    internal static float InsideView(Vector3 centre, float width, float depth, Vector3 right, in WorldView view)
+    {
+        float half = depth * MathF.Tan(view.FieldOfView * MathF.PI / 360f) * view.Aspect;
+        float room = half * 0.96f - width / 2;
+        float x = Vector3.Dot(centre - view.Position, right);
+        if (room <= 0) return -x;
+        return Math.Clamp(x, -room, room) - x;
     }
 
     private void DrawDebug(Scene scene)

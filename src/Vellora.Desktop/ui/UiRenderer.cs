@@ -36,6 +36,9 @@ internal sealed class UiRenderer
     public Component? Hovered { get; set; }
     public Component? Pressed { get; set; }
 
+    /// <summary>The layer being drawn lies under a shown dimming panel.</summary>
+    private bool dimmedBelow;
+
     private struct Xf
     {
         public float S;       // window pixels per reference pixel
@@ -49,11 +52,13 @@ internal sealed class UiRenderer
         Regions.Clear();
         if (scene is null) return;
         CollectLayers(scene);
+        int? dimOrder = DimmingPanels.TopOrder(scene);
         var baseXf = new Xf { S = map.Scale, O = new Vector2(map.X, map.Y) };
         Rlgl.DisableBackfaceCulling();
-        foreach (var (obj, _, _) in layers)
+        foreach (var (obj, order, _) in layers)
         {
             if (!UiTree.IsShown(obj)) continue;
+            dimmedBelow = dimOrder is { } d && order < d;
             var parentRect = ParentRect(obj);
             DrawTree(obj, parentRect, baseXf, 1f, map.Scale);
         }
@@ -173,7 +178,7 @@ internal sealed class UiRenderer
             Regions.Add(new HitRegion(win, null, trigger));
         }
 
-        if (icon != null && icon.Enabled)
+        if (icon != null && icon.Enabled && !(icon.hideUnderPanels && dimmedBelow))
         {
             var col = Mul(icon.color, tint);
             DrawIcon(icon, win, Rl(col, alpha), xf.S);

@@ -123,6 +123,8 @@ public sealed class WorldText : Renderer
     /// <summary>Height of a line in world units.</summary>
     public float size = 1f;
     public string font = "";
+    /// <summary>Left out while a dimming panel covers the game (floating scores over a menu).</summary>
+    public bool hideUnderPanels;
 }
 
 /// <summary>Lines and spheres a component draws for developers; the front end renders them over the scene.</summary>

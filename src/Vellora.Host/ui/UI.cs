@@ -99,6 +99,8 @@ public sealed class Icon : Component
     public Color color = Color.White;
     /// <summary>Keeps the picture's own proportions inside the rectangle.</summary>
     public bool preserveAspect = true;
+    /// <summary>Left out while a dimming panel is shown above it: a hint has nothing to say over a menu.</summary>
+    public bool hideUnderPanels;
 }
 
 /// <summary>A call bound in the scene: a public no-argument operation of a component.</summary>

@@ -36,10 +36,12 @@ public class ShieldCountdownTests
         var onBall = g.Get<WorldText>(Centre + "/TextoCuentaAtrasEscudo");
         var sound = g.Get<SoundSource>(Centre + "/EscudoTextura");
 
+        Assert.False(label.Enabled); // no countdown on the HUD while no shield runs
         EnemyStartsShield(g);
         Assert.True(Menu.escudoActivado);
         Assert.True(sound.IsPlaying);
         g.Step();
+        Assert.True(label.Enabled);
         Assert.Equal(left.ToString(System.Globalization.CultureInfo.InvariantCulture), g.Label("MenuJuego/BotonEscudo/TextoEscudo").Text);
 
         var shown = new List<string>();
@@ -55,6 +57,8 @@ public class ShieldCountdownTests
         Assert.Equal(["10", "9", "8", "7", "6", "5", "4", "3", "2", "1", "0"], shown);
         Assert.InRange(frames, 598, 602); // 10 s at 60 frames a second
         Assert.Equal("0", label.Text);     // the label keeps its last text
+        g.Step();
+        Assert.False(label.Enabled);       // ...but no stale "0" is left beside the stock
         Assert.False(g.Find(Centre + "/EscudoTextura").ActiveSelf);
         Assert.False(g.Find(Centre + "/TextoCuentaAtrasEscudo").ActiveSelf);
         Assert.Equal(10f, g.Menu.cuentaAtrasEscudo);
