@@ -1,20 +1,29 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Numerics;
 using System.Text.RegularExpressions;
 using Raylib_cs;
+using Vellora.Desktop;
+using Vellora.Game;
+using Vellora.Host;
 
 namespace Vellora.Bench;
 
 /// <summary>
-/// Frame rates under Xvfb's software GL at 540×960: the desktop program with its frame cap off, in the
-/// menu and in a run, beside an empty Raylib frame (clear and present, nothing drawn) as the floor.
+/// Frame rates under Xvfb's software GL at 540×960, each run in its own process, turn about so a busy
+/// machine weighs on all alike: the game window mid-run (after twenty seconds of steered play, its first
+/// seconds left out), a bare Raylib loop replaying that frame's own culled mesh draws (same meshes,
+/// matrices, colours and shader), and an empty frame (clear and present).
 /// </summary>
 public static partial class Drawing
 {
     public const string EmptyFrameFlag = "--empty-raylib-frame";
-    public const string MeshLoopFlag = "--raylib-mesh-loop";
+    public const string DrawListFlag = "--raylib-draw-list";
+    public const string GameWindowFlag = "--game-window";
+    private const float WarmUp = 2f;
 
-    public static void Measure(float seconds = 8)
+    /// <param name="before">another build's bench folder, run beside this one (a build from before a change)</param>
+    public static void Measure(float seconds = 6, int rounds = 3, string? before = null)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Vellora.Desktop.dll");
         if (!File.Exists(dll) || Figures.Which("xvfb-run") is not { } xvfb)
@@ -24,51 +33,175 @@ public static partial class Drawing
         }
         string[] screen = ["-a", "-s", "-screen 0 1280x1024x24"];
         var self = Path.Combine(AppContext.BaseDirectory, "Vellora.Bench.dll");
-        var (code, output) = Figures.Run(xvfb, [.. screen, "dotnet", self, EmptyFrameFlag, seconds.ToString(CultureInfo.InvariantCulture)], TimeSpan.FromSeconds(60));
-        var empty = EmptyLine().Match(output);
-        Figures.Add("empty Raylib frame per second, 540x960", empty.Success ? empty.Groups[1].Value : $"failed ({code})", "(floor)", null);
-
-        // as many plain box draws as the game scene has things to draw mid-run: what the GL alone costs for them
-        int draws = DrawnThingsMidRun();
-        (code, output) = Figures.Run(xvfb, [.. screen, "dotnet", self, MeshLoopFlag, seconds.ToString(CultureInfo.InvariantCulture), draws.ToString(CultureInfo.InvariantCulture)], TimeSpan.FromSeconds(60));
-        var loop = MeshLine().Match(output);
-        double? loopFps = loop.Success ? double.Parse(loop.Groups[1].Value, CultureInfo.InvariantCulture) : null;
-        Figures.Add($"bare Raylib loop of {draws} box draws, per second", loopFps?.ToString("0", CultureInfo.InvariantCulture) ?? $"failed ({code})", "(draw-call floor)", null);
-
-        foreach (var (scene, name) in new[] { (0, "menu"), (1, "game scene") })
+        var beforeDll = before is null ? null : Path.Combine(Path.GetFullPath(before), "Vellora.Bench.dll");
+        if (beforeDll != null && !File.Exists(beforeDll))
         {
-            var data = Directory.CreateTempSubdirectory("vellora-bench-").FullName;
-            try
-            {
-                (code, output) = Figures.Run(xvfb, [.. screen, "dotnet", dll, "--scene", scene.ToString(CultureInfo.InvariantCulture), "--uncapped",
-                    "--size", "540x960", "--quit-after", seconds.ToString(CultureInfo.InvariantCulture), "--data-dir", data], TimeSpan.FromSeconds(90));
-                var m = RateLine().Match(output);
-                if (!m.Success)
-                {
-                    Figures.Add($"{name} frames per second, 540x960", $"failed (exit {code})", scene == 1 ? ">= 120" : "-", scene == 1 ? false : null);
-                    Console.Error.WriteLine(output);
-                    continue;
-                }
-                double fps = double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
-                Figures.Add($"{name} frames per second, 540x960", $"{fps:0}", scene == 1 ? ">= 120" : "-", scene == 1 ? fps >= 120 : null);
-                if (scene == 1 && loopFps is { } lf)
-                {
-                    double ratio = lf / fps; // frame time over frame time
-                    Figures.Add("game frame / bare loop frame, same draw count", $"{1000 / fps:0.0} ms / {1000 / lf:0.0} ms = {ratio:0.00}", "<= 1.2", ratio <= 1.2);
-                }
-            }
-            finally { Directory.Delete(data, recursive: true); }
+            Console.Error.WriteLine($"--before: no Vellora.Bench.dll in {before}");
+            beforeDll = null;
         }
+        string secs = seconds.ToString(CultureInfo.InvariantCulture);
+        var list = Path.Combine(Path.GetTempPath(), $"vellora-drawlist-{Environment.ProcessId}.bin");
+        var game = new List<double>();
+        var old = new List<double>();
+        var floor = new List<double>();
+        var empty = new List<double>();
+        string drawn = "";
+        double? Rate(string bench, string[] args, Regex line, List<double> into)
+        {
+            var (code, output) = Figures.Run(xvfb, [.. screen, "dotnet", bench, .. args], TimeSpan.FromSeconds(120));
+            var m = line.Match(output);
+            if (!m.Success)
+            {
+                Console.Error.WriteLine($"{args[0]}: exit {code}\n{output}");
+                return null;
+            }
+            double fps = double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture);
+            into.Add(fps);
+            return fps;
+        }
+        try
+        {
+            for (int r = 0; r < rounds; r++)
+            {
+                var (code, output) = Figures.Run(xvfb, [.. screen, "dotnet", self, GameWindowFlag, secs, list], TimeSpan.FromSeconds(120));
+                var m = GameLine().Match(output);
+                if (!m.Success) { Console.Error.WriteLine($"game window: exit {code}\n{output}"); continue; }
+                game.Add(double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
+                drawn = $"{m.Groups[2].Value} meshes, {m.Groups[3].Value} triangles";
+                if (beforeDll != null) Rate(beforeDll, [GameWindowFlag, secs, list + ".before"], GameLine(), old);
+                Rate(self, [DrawListFlag, secs, list], ListLine(), floor);
+                Rate(self, [EmptyFrameFlag, secs], EmptyLine(), empty);
+            }
+        }
+        finally
+        {
+            File.Delete(list);
+            File.Delete(list + ".before");
+        }
+        string load = $"load {Load()}";
+        if (game.Count == 0)
+        {
+            Figures.Add("game scene frames per second, 540x960", "failed (see above)", ">= 120", false);
+            return;
+        }
+        double g = Median(game);
+        Figures.Add("game scene frames per second, 540x960, mid-run", $"{g:0} ({Span(game)}, {load})", ">= 120", g >= 120);
+        if (old.Count > 0)
+        {
+            double o = Median(old);
+            Figures.Add("  the build given by --before, same rounds", $"{o:0} ({Span(old)}); this build is {g / o:0.00}x", ">= 3x", g / o >= 3);
+        }
+        if (empty.Count > 0)
+        {
+            double e = Median(empty);
+            Figures.Add("empty Raylib frame per second", $"{e:0} ({Span(empty)})", "(floor)", null);
+            Figures.Add("game frame / empty frame", $"{1000 / g:0.00} ms / {1000 / e:0.00} ms = {e / g:0.0}", "(for scale)", null);
+        }
+        if (floor.Count > 0)
+        {
+            double f = Median(floor);
+            Figures.Add($"bare loop of the game frame's own draws ({drawn})", $"{f:0} per second ({Span(floor)})", "(draw floor)", null);
+            Figures.Add("game frame / own-draws floor", $"{1000 / g:0.00} ms / {1000 / f:0.00} ms = {f / g:0.00}", "<= 1.2", f / g <= 1.2);
+        }
+        MenuRate(xvfb, screen, dll, secs);
     }
 
-    /// <summary>Meshes, sprites and world texts the game scene has showing after 20 s of a run.</summary>
-    private static int DrawnThingsMidRun()
+    private static void MenuRate(string xvfb, string[] screen, string dll, string secs)
     {
-        var run = new GameRun();
-        int n = 0;
-        foreach (var c in run.Scene.ComponentsInOrder)
-            if (c is Vellora.Host.Rendering.Renderer r && r.IsActiveAndEnabled) n++;
-        return n;
+        var data = Directory.CreateTempSubdirectory("vellora-bench-").FullName;
+        try
+        {
+            var (code, output) = Figures.Run(xvfb, [.. screen, "dotnet", dll, "--scene", "0", "--uncapped", "--size", "540x960", "--quit-after", secs, "--data-dir", data], TimeSpan.FromSeconds(90));
+            var m = RateLine().Match(output);
+            Figures.Add("menu frames per second, 540x960", m.Success ? m.Groups[1].Value : $"failed (exit {code})", "-", null);
+        }
+        finally { Directory.Delete(data, recursive: true); }
+    }
+
+    private static double Median(List<double> v)
+    {
+        var s = v.Order().ToList();
+        return s.Count % 2 == 1 ? s[s.Count / 2] : (s[s.Count / 2 - 1] + s[s.Count / 2]) / 2;
+    }
+
+    private static string Span(List<double> v) => string.Join(" ", v.Select(x => x.ToString("0", CultureInfo.InvariantCulture)));
+
+    internal static string Load()
+    {
+        try { return string.Join(" ", File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
+        catch (IOException) { return "?"; }
+    }
+
+    /// <summary>Seconds of frames counted after the first ones, which compile and fill caches.</summary>
+    private sealed class FrameCounter(float seconds)
+    {
+        private readonly Stopwatch clock = Stopwatch.StartNew();
+        private long startTicks = -1;
+        public int Frames { get; private set; }
+        public bool Done => Elapsed >= seconds;
+        public bool Halfway => Elapsed >= seconds / 2;
+        private double Elapsed => startTicks < 0 ? 0 : Stopwatch.GetElapsedTime(startTicks).TotalSeconds;
+
+        public void Frame()
+        {
+            if (startTicks < 0)
+            {
+                if (clock.Elapsed.TotalSeconds >= WarmUp) startTicks = Stopwatch.GetTimestamp();
+                return;
+            }
+            Frames++;
+        }
+
+        public double PerSecond => Frames / Math.Max(1e-9, Elapsed);
+    }
+
+    /// <summary>
+    /// Run inside Xvfb by <see cref="Measure"/>: the desktop program in a run, twenty seconds of steered play
+    /// fast-forwarded before the first frame, then steered frames as fast as they come. Halfway through it
+    /// writes the frame's culled draws to <paramref name="listPath"/> for the bare loop.
+    /// </summary>
+    public static int GameWindow(float seconds, string listPath)
+    {
+        GameState.ResetStatics();
+        MenuPrincipal.modoControl = 1;
+        var data = Directory.CreateTempSubdirectory("vellora-bench-").FullName;
+        try
+        {
+            var options = Vellora.Desktop.CommandLine.Parse(["--scene", "1", "--uncapped", "--size", "540x960", "--data-dir", data, "--ads", "off", "--seed", "7"]);
+            var app = new DesktopApp(options, Console.Error);
+            var counter = new FrameCounter(seconds);
+            var list = new DrawList();
+            bool asked = false;
+            int frame = 0;
+            void Steer(GameHost host) => host.Input.Acceleration = new Vector3(MathF.Sin(frame++ * 0.03f), 0, 0);
+            app.OnLoaded = host =>
+            {
+                host.RunFrame(GameRun.Dt);
+                Menu.escudosRecogidos = 1_000_000;
+                for (int i = 0; i < 20 * GameRun.FramesPerSecond; i++)
+                {
+                    Steer(host);
+                    host.RunFrame(GameRun.Dt);
+                    host.Input.BeginFillKeepingHeld();
+                }
+            };
+            app.BeforeHostFrame = Steer;
+            app.AfterDrawnFrame = () =>
+            {
+                counter.Frame();
+                if (counter.Halfway && !asked)
+                {
+                    asked = true;
+                    app.World.Recording = list;
+                }
+                if (counter.Done) app.StopRequested = true;
+            };
+            app.Run();
+            list.Save(listPath);
+            Console.WriteLine($"game frames: {counter.PerSecond:0.0} per second, {list.Draws.Count} meshes, {list.Triangles} triangles");
+            return 0;
+        }
+        finally { Directory.Delete(data, recursive: true); }
     }
 
     /// <summary>Run inside Xvfb by <see cref="Measure"/>: clear and present as fast as the GL allows.</summary>
@@ -77,51 +210,91 @@ public static partial class Drawing
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(540, 960, "empty");
         Raylib.SetTargetFPS(0);
-        int frames = 0;
-        var sw = Stopwatch.StartNew();
-        while (sw.Elapsed.TotalSeconds < seconds && !Raylib.WindowShouldClose())
+        var counter = new FrameCounter(seconds);
+        while (!counter.Done && !Raylib.WindowShouldClose())
         {
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.DarkBlue);
             Raylib.EndDrawing();
-            frames++;
+            counter.Frame();
         }
-        Console.WriteLine($"empty frames: {frames / sw.Elapsed.TotalSeconds:0} per second");
+        Console.WriteLine($"empty frames: {counter.PerSecond:0} per second");
         Raylib.CloseWindow();
         return 0;
     }
 
-    /// <summary>Clear, then this many lit-free mesh draws (a small box each, spread over the view), and present.</summary>
-    public static int MeshFrames(float seconds, int draws)
+    /// <summary>
+    /// Run inside Xvfb by <see cref="Measure"/>: clear, replay the recorded draws with the game's shader and
+    /// view (translucent ones without depth writes, as the game does), present.
+    /// </summary>
+    public static unsafe int DrawListFrames(float seconds, string listPath)
     {
+        var list = DrawList.Load(listPath);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(540, 960, "meshes");
+        Raylib.InitWindow(540, 960, "draw list");
         Raylib.SetTargetFPS(0);
-        var mesh = Raylib.GenMeshCube(0.8f, 0.8f, 0.8f);
+        var shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
         var material = Raylib.LoadMaterialDefault();
-        var camera = new Camera3D(new System.Numerics.Vector3(0, 0, -10), System.Numerics.Vector3.Zero, System.Numerics.Vector3.UnitY, 60, CameraProjection.Perspective);
-        var at = new System.Numerics.Matrix4x4[draws];
-        for (int i = 0; i < draws; i++)
-            at[i] = System.Numerics.Matrix4x4.Transpose(System.Numerics.Matrix4x4.CreateTranslation((i % 9) - 4f, (i / 9 % 14) - 7f, i / 126 * 2f));
-        int frames = 0;
-        var sw = Stopwatch.StartNew();
-        while (sw.Elapsed.TotalSeconds < seconds && !Raylib.WindowShouldClose())
+        material.Shader = shader;
+        int locUnlit = Raylib.GetShaderLocation(shader, "unlit"), locRim = Raylib.GetShaderLocation(shader, "rim");
+        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "lightDir"), Vector3.Normalize(new Vector3(0.25f, 1f, -0.45f)), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "viewPos"), list.View.Position, ShaderUniformDataType.Vec3);
+        var meshes = new Raylib_cs.Mesh[list.Meshes.Count];
+        for (int i = 0; i < meshes.Length; i++)
+        {
+            var (vertices, normals, indices) = list.Meshes[i];
+            var m = new Raylib_cs.Mesh(vertices.Length, indices.Length / 3);
+            m.AllocVertices();
+            m.AllocNormals();
+            m.AllocTexCoords();
+            m.AllocIndices();
+            System.Runtime.InteropServices.MemoryMarshal.Cast<Vector3, float>(vertices).CopyTo(new Span<float>(m.Vertices, vertices.Length * 3));
+            System.Runtime.InteropServices.MemoryMarshal.Cast<Vector3, float>(normals).CopyTo(new Span<float>(m.Normals, normals.Length * 3));
+            new Span<float>(m.TexCoords, vertices.Length * 2).Clear();
+            indices.CopyTo(new Span<ushort>(m.Indices, indices.Length));
+            Raylib.UploadMesh(ref m, false);
+            meshes[i] = m;
+        }
+        var camera = list.View.ToCamera3D();
+        var counter = new FrameCounter(seconds);
+        while (!counter.Done && !Raylib.WindowShouldClose())
         {
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Color.DarkBlue);
             Raylib.BeginMode3D(camera);
-            for (int i = 0; i < draws; i++) Raylib.DrawMesh(mesh, material, at[i]);
+            Rlgl.SetMatrixProjection(list.View.MirroredProjection);
+            bool seeThrough = false;
+            foreach (var d in list.Draws)
+            {
+                if (d.Rim > 0 && !seeThrough)
+                {
+                    seeThrough = true;
+                    Rlgl.DrawRenderBatchActive();
+                    Rlgl.DisableDepthMask();
+                }
+                Rlgl.SetCullFace(d.CullFace);
+                material.Maps[(int)MaterialMapIndex.Albedo].Color = d.Colour;
+                Raylib.SetShaderValue(shader, locUnlit, d.Unlit, ShaderUniformDataType.Float);
+                Raylib.SetShaderValue(shader, locRim, d.Rim, ShaderUniformDataType.Float);
+                Raylib.DrawMesh(meshes[d.Mesh], material, d.Model);
+            }
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
             Raylib.EndMode3D();
+            Rlgl.SetCullFace(1);
             Raylib.EndDrawing();
-            frames++;
+            counter.Frame();
         }
-        Console.WriteLine($"mesh frames: {frames / sw.Elapsed.TotalSeconds:0} per second");
+        Console.WriteLine($"draw list frames: {counter.PerSecond:0.0} per second");
         Raylib.CloseWindow();
         return 0;
     }
 
-    [GeneratedRegex(@"mesh frames: (\d+) per second")]
-    private static partial Regex MeshLine();
+    [GeneratedRegex(@"game frames: ([\d.]+) per second, (\d+) meshes, (\d+) triangles")]
+    private static partial Regex GameLine();
+
+    [GeneratedRegex(@"draw list frames: ([\d.]+) per second")]
+    private static partial Regex ListLine();
 
     [GeneratedRegex(@"frames: \d+ in [\d.]+ s, ([\d.]+) per second")]
     private static partial Regex RateLine();

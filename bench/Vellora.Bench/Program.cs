@@ -1,15 +1,22 @@
 using BenchmarkDotNet.Running;
 using Vellora.Bench;
 
-if (args.Length == 3 && args[0] == Drawing.MeshLoopFlag)
-    return Drawing.MeshFrames(float.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture), int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture));
+var inv = System.Globalization.CultureInfo.InvariantCulture;
+if (args.Length == 3 && args[0] == Drawing.DrawListFlag) return Drawing.DrawListFrames(float.Parse(args[1], inv), args[2]);
+if (args.Length == 3 && args[0] == Drawing.GameWindowFlag) return Drawing.GameWindow(float.Parse(args[1], inv), args[2]);
 if (args.Length > 0 && args[0] == Balance.WorkerFlag) return Balance.RunWorker(args);
 if (args.Length > 0 && args[0] == Balance.Flag) return Balance.Run(args);
-if (args.Length == 2 && args[0] == Drawing.EmptyFrameFlag) return Drawing.EmptyFrames(float.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture));
+if (args.Length == 2 && args[0] == Drawing.EmptyFrameFlag) return Drawing.EmptyFrames(float.Parse(args[1], inv));
 
 // `-- --figures` alone skips the BenchmarkDotNet jobs and prints the quick figures (switch, allocation, start-up, drawing).
+// `--before DIR` also runs the game window from another build's bench folder, turn about with this one.
 var quick = args.Contains("--figures");
-var rest = args.Where(a => a != "--figures").ToArray();
+// `--pacing` alone prints the pacing figures, which take a second
+if (args.Contains("--pacing")) { Pacing.Measure(); Figures.Print(); return 0; }
+string? before = null;
+int at = Array.IndexOf(args, "--before");
+if (at >= 0 && at + 1 < args.Length) before = args[at + 1];
+var rest = args.Where((a, i) => a != "--figures" && (at < 0 || (i != at && i != at + 1))).ToArray();
 if (!quick)
 {
     var summaries = BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(rest.Length > 0 ? rest : ["--filter", "*GameSecondBench*", "*SceneSwitchBench*"]);
@@ -19,7 +26,8 @@ Figures.InterleavedRatio();
 Figures.SteadyAllocation();
 Figures.SwitchEachWay();
 Figures.ColdStart();
-Drawing.Measure();
+Pacing.Measure();
+Drawing.Measure(before: before);
 Figures.Print();
 return 0;
 

@@ -56,6 +56,12 @@ public sealed partial class DesktopApp
     public GameHost? Host => host;
     public FileDebugLog? Log => log;
 
+    /// <summary>The benchmark plays on its own: called once the first scene is loaded, then before each host frame and after each drawn frame.</summary>
+    internal Action<GameHost>? OnLoaded, BeforeHostFrame;
+    internal Action? AfterDrawnFrame;
+    internal bool StopRequested;
+    internal WorldRenderer World => world;
+
     public int Run()
     {
         try
@@ -134,6 +140,7 @@ public sealed partial class DesktopApp
             try
             {
                 host.LoadSceneNow(options.Scene);
+                OnLoaded?.Invoke(host);
             }
             catch (SceneLoadException ex)
             {
@@ -203,6 +210,7 @@ public sealed partial class DesktopApp
                 if (Raylib.IsKeyPressed(KeyboardKey.Escape)) PressPauseButton();
             }
             clicks.Run(host.CurrentScene, elapsed);
+            BeforeHostFrame?.Invoke(host);
 
             var sceneBefore = host.CurrentScene;
             // while a system overlay covers the game it stands still, as a phone app does behind a video
@@ -225,9 +233,10 @@ public sealed partial class DesktopApp
             // nothing placed): the old frame stays on screen until the new scene has run its first frame
             if (!ReferenceEquals(sceneBefore, host.CurrentScene)) continue;
             DrawFrame();
+            AfterDrawnFrame?.Invoke();
             if (!firstFrameLogged) LogStartup();
             else drawnFrames++;
-            if (app.QuitRequested) break;
+            if (app.QuitRequested || StopRequested) break;
             if (options.QuitAfter is { } q && elapsed >= q) break;
         }
     }

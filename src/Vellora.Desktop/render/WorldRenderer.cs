@@ -44,6 +44,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     public int DrawnMeshes { get; private set; }
 
+    /// <summary>When set, the next frame's mesh draws are written into it (the benchmark's replay), then it is let go.</summary>
+    public DrawList? Recording { get; set; }
+    private DrawList? recording;
+    private int cullFace;
+
     /// <summary>Draws into the current target, which is the game screen (its size is the aspect).</summary>
     private int screenHeight = 960;
 
@@ -61,11 +66,14 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         var view = cam is null ? WorldView.Default(width / (float)height) : WorldView.From(cam, width / (float)height);
         currentView = view;
+        recording = Recording;
+        Recording = null;
+        if (recording != null) recording.View = view;
         var camera3D = view.ToCamera3D();
         Raylib.BeginMode3D(camera3D);
         Rlgl.SetMatrixProjection(view.MirroredProjection);
         // the mirror turns the winding round: outward faces now wind the other way
-        Rlgl.SetCullFace(0);
+        SetCullFace(0);
         Raylib.SetShaderValue(shader, locView, view.Position, ShaderUniformDataType.Vec3);
 
         DrawnMeshes = 0;
@@ -98,9 +106,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Rlgl.DisableDepthMask();
             foreach (var mr in translucent)
             {
-                Rlgl.SetCullFace(1);
+                SetCullFace(1);
                 DrawMeshRenderer(mr, 1);
-                Rlgl.SetCullFace(0);
+                SetCullFace(0);
                 DrawMeshRenderer(mr, 1);
             }
             Rlgl.DrawRenderBatchActive();
@@ -128,8 +136,15 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Raylib.EndMode3D();
         meshes.EndFrame();
+        recording = null;
         // back to the ordinary winding before anything 2D, or all of it is culled away
-        Rlgl.SetCullFace(1);
+        SetCullFace(1);
+    }
+
+    private void SetCullFace(int face)
+    {
+        cullFace = face;
+        Rlgl.SetCullFace(face);
     }
 
     /// <summary>The scene's main camera, found with an indexed walk so a frame makes no garbage.</summary>
@@ -182,7 +197,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         float unlit = mr.unlit ? 1f : 0f;
         Raylib.SetShaderValue(shader, locUnlit, unlit, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(shader, locRim, rim, ShaderUniformDataType.Float);
-        Raylib.DrawMesh(gpu.Value, material, WorldView.ToRaylib(model));
+        var rlModel = WorldView.ToRaylib(model);
+        Raylib.DrawMesh(gpu.Value, material, rlModel);
+        recording?.Add(gpu.Value, filter.Mesh, rlModel, ToRl(colour), unlit, rim, cullFace);
         DrawnMeshes++;
     }
 
