@@ -25,7 +25,7 @@ public static partial class Drawing
     /// <param name="before">another build's bench folder, run beside this one (a build from before a change)</param>
     public static void Measure(float seconds = 6, int rounds = 3, string? before = null)
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, "Vellora.Desktop.dll");
+        var dll = Path.Combine(AppContext.BaseDirectory, "Vellora.dll");
         if (!File.Exists(dll) || Figures.Which("xvfb-run") is not { } xvfb)
         {
             Figures.Add("game scene frames per second, 540x960", "not measured (needs xvfb-run)", ">= 120", null);

@@ -145,10 +145,10 @@ public static partial class Figures
     /// <summary>Cold start through the desktop program under Xvfb: it logs when its first frame is on screen.</summary>
     public static void ColdStart(int runs = 5)
     {
-        var dll = Path.Combine(AppContext.BaseDirectory, "Vellora.Desktop.dll");
+        var dll = Path.Combine(AppContext.BaseDirectory, "Vellora.dll");
         if (!File.Exists(dll) || Which("xvfb-run") is not { } xvfb)
         {
-            Add("cold start to the first menu frame", "not measured (needs xvfb-run and Vellora.Desktop.dll)", "<= 1.5 s", null);
+            Add("cold start to the first menu frame", "not measured (needs xvfb-run and Vellora.dll)", "<= 1.5 s", null);
             return;
         }
         var ms = new List<double>();

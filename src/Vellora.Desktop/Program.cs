@@ -1,8 +1,22 @@
+using System.Runtime.InteropServices;
+
 namespace Vellora.Desktop;
 
-public static class Program
+public static partial class Program
 {
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+    public static int Main(string[] args)
+    {
+        // A windowed program on Windows has no console; one started from a terminal with flags still
+        // prints its usage, version and headless summaries there.
+        if (OperatingSystem.IsWindows() && args.Length > 0) AttachConsole(AttachParentProcess);
+        return Run(args, Console.Out, Console.Error);
+    }
+
+    private const int AttachParentProcess = -1;
+
+    [LibraryImport("kernel32.dll")]
+    [return: MarshalAs(UnmanagedType.Bool)]
+    private static partial bool AttachConsole(int processId);
 
     public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
     {
@@ -22,8 +36,18 @@ public static class Program
             stdout.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (o.Version)
+        {
+            stdout.WriteLine($"Vellora {Install.Version}");
+            return 0;
+        }
+        if (Install.ContentProblem(Install.ContentRoot) is { } missing)
+        {
+            stderr.WriteLine($"vellora: {missing}");
+            return 1;
+        }
         if (o.Headless) return Headless.Run(o, stdout, stderr);
-        if (DisplayProblem() is { } why)
+        if ((DisplayProblem() ?? Install.NativeLibraryProblem()) is { } why)
         {
             stderr.WriteLine($"vellora: {why}");
             return 1;

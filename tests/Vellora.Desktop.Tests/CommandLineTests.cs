@@ -82,5 +82,14 @@ public class CommandLineTests
         Assert.Contains("--click PATH@S", stdout.ToString());
     }
 
+    [Fact]
+    public void Version_prints_the_build_version_and_exits_0()
+    {
+        var stdout = new StringWriter();
+        Assert.Equal(0, Program.Run(["--version"], stdout, new StringWriter()));
+        var version = typeof(Program).Assembly.GetName().Version!;
+        Assert.Equal($"Vellora {version.Major}.{version.Minor}.{version.Build}", stdout.ToString().Trim());
+    }
+
     private static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
 }

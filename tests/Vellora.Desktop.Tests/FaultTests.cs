@@ -133,7 +133,7 @@ public class FaultTests
         {
             var dotnet = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
             var psi = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = Root };
-            psi.ArgumentList.Add(Path.Combine(Root, "Vellora.Desktop.dll"));
+            psi.ArgumentList.Add(Path.Combine(Root, "Vellora.dll"));
             foreach (var a in args) psi.ArgumentList.Add(a);
             psi.ArgumentList.Add("--data-dir");
             psi.ArgumentList.Add(Data);

@@ -23,6 +23,7 @@ public sealed class DesktopOptions
     public bool Autopilot { get; set; }
     public (int Width, int Height)? WindowSize { get; set; }
     public bool Help { get; set; }
+    public bool Version { get; set; }
     /// <summary>Developer tools in the run: soft-body overlay, node dragger, free camera.</summary>
     public bool Dev { get; set; }
 }
@@ -48,6 +49,7 @@ public static class CommandLine
           --seconds S           ... for S seconds at 1/60 s a frame, then print a JSON summary line
           --autopilot           (headless) steer left and right by itself
           --dev                 developer tools in a run: soft-body overlay, node dragger, free camera (F2)
+          --version             print the game's version
           --help                show this
         """;
 
@@ -112,6 +114,7 @@ public static class CommandLine
                 case "--autopilot": NoValue(); o.Autopilot = true; break;
                 case "--dev": NoValue(); o.Dev = true; break;
                 case "--help" or "-h": NoValue(); o.Help = true; break;
+                case "--version": NoValue(); o.Version = true; break;
                 default:
                     throw new UsageException(arg.StartsWith('-') ? $"unknown flag {arg}" : $"unexpected argument \"{arg}\"");
             }

@@ -279,25 +279,16 @@ public sealed partial class DesktopApp
         Raylib.CloseWindow();
     }
 
-    /// <summary>The window's icon: a bubble on the water's blue.</summary>
-    private static void SetWindowIcon()
+    /// <summary>The window's icon: the same picture the release packages carry.</summary>
+    private static unsafe void SetWindowIcon()
     {
         const int size = 128;
-        var rt = Raylib.LoadRenderTexture(size, size);
-        Raylib.BeginTextureMode(rt);
-        Raylib.ClearBackground(new Color(0, 0, 0, 0));
-        Rlgl.DisableBackfaceCulling();
-        Raylib.DrawRectangleRounded(new Rectangle(4, 4, size - 8, size - 8), 0.3f, 12, new Color(16, 84, 130, 255));
-        IconArt.Draw("bubble", new System.Numerics.Vector2(size / 2f), size * 0.36f, Color.White);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
-        Raylib.EndTextureMode();
-        var image = Raylib.LoadImageFromTexture(rt.Texture);
-        Raylib.ImageFlipVertical(ref image);
-        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-        Raylib.SetWindowIcon(image);
-        Raylib.UnloadImage(image);
-        Raylib.UnloadRenderTexture(rt);
+        var pixels = AppIcon.Render(size);
+        fixed (byte* data = pixels)
+        {
+            // Raylib copies the pixels, so a pinned managed buffer is enough.
+            Raylib.SetWindowIcon(new Image { Data = data, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        }
     }
 
     private void ShowToast(string text)

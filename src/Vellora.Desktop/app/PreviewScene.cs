@@ -1,3 +1,4 @@
+#if DEBUG
 using System.Numerics;
 using Vellora.Host;
 using Vellora.Host.Media;
@@ -152,3 +153,4 @@ public static class PreviewScene
         }
     }
 }
+#endif

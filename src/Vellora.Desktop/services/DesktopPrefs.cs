@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.Json.Serialization;
 
 namespace Vellora.Desktop;
 
@@ -17,15 +16,13 @@ public sealed class DesktopPrefs
     public float Volume { get; set; } = 0.8f;
     public bool Muted { get; set; }
 
-    private static readonly JsonSerializerOptions Json = new() { WriteIndented = true, PropertyNamingPolicy = JsonNamingPolicy.CamelCase, NumberHandling = JsonNumberHandling.Strict };
-
     public static DesktopPrefs Load(string dataDir, Action<string> log)
     {
         var path = Path.Combine(dataDir, FileName);
         if (!File.Exists(path)) return new DesktopPrefs();
         try
         {
-            var p = JsonSerializer.Deserialize<DesktopPrefs>(File.ReadAllText(path), Json) ?? new DesktopPrefs();
+            var p = JsonSerializer.Deserialize(File.ReadAllText(path), DesktopPrefsJson.Default.DesktopPrefs) ?? new DesktopPrefs();
             p.Sanitize();
             return p;
         }
@@ -51,7 +48,7 @@ public sealed class DesktopPrefs
             Directory.CreateDirectory(dataDir);
             var path = Path.Combine(dataDir, FileName);
             var tmp = path + ".tmp";
-            File.WriteAllText(tmp, JsonSerializer.Serialize(this, Json));
+            File.WriteAllText(tmp, JsonSerializer.Serialize(this, DesktopPrefsJson.Default.DesktopPrefs));
             File.Move(tmp, path, overwrite: true);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)

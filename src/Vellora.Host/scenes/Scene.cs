@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Vellora.Host.Physics;
 using Vellora.Host.Rendering;
@@ -338,6 +339,7 @@ public sealed class Scene
             }
         }
 
+        [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = KeptTypes.Reason)]
         private static bool Overrides(Type type, string name) =>
             type.GetMethod(name, System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance, Type.EmptyTypes)?.DeclaringType != typeof(Component);
     }

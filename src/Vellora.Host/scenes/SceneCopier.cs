@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections.Concurrent;
 using System.Reflection;
 using Vellora.Host.UI;
@@ -60,6 +61,7 @@ internal static class SceneCopier
     /// The copy's own version of a field value: references into the copied tree re-pointed, arrays and lists
     /// cloned (a list the template filled must not be shared by every copy), bindings aimed at the copy.
     /// </summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = KeptTypes.Reason)]
     private static object RemapValue(object value, Dictionary<object, object> map)
     {
         if (map.TryGetValue(value, out var mapped)) return mapped;
@@ -93,6 +95,8 @@ internal static class SceneCopier
         return value;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = KeptTypes.Reason)]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = KeptTypes.Reason)]
     private static FieldInfo[] FieldsOf(Type type) => FieldCache.GetOrAdd(type, static t =>
     {
         var fields = new List<FieldInfo>();

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Numerics;
 using System.Reflection;
@@ -11,6 +12,7 @@ namespace Vellora.Host;
 // nested plain objects, references by path and button bindings.
 internal sealed partial class SceneLoader
 {
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = KeptTypes.Reason)]
     private bool TryConvert(JsonElement v, Type t, Where at, out object? value)
     {
         value = null;
@@ -196,12 +198,14 @@ internal sealed partial class SceneLoader
     }
 
     /// <summary>Data classes and structs held by a component (an animation state, a trigger entry).</summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = KeptTypes.Reason)]
     private static bool IsPlainObjectType(Type t) =>
         !t.IsPrimitive && !t.IsAbstract && !t.IsInterface && !t.IsArray && !t.IsPointer && !t.IsGenericTypeDefinition
         && !typeof(Delegate).IsAssignableFrom(t) && !typeof(Component).IsAssignableFrom(t)
         && t.Namespace is not null && !t.Namespace.StartsWith("System", StringComparison.Ordinal)
         && (t.IsValueType || t.GetConstructor(Type.EmptyTypes) != null);
 
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = KeptTypes.Reason)]
     private bool TryPlainObject(JsonElement v, Type t, Where at, out object? value)
     {
         value = null;
@@ -314,6 +318,7 @@ internal sealed partial class SceneLoader
         return true;
     }
 
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = KeptTypes.Reason)]
     private bool TryBinding(JsonElement v, Where at, out object? value)
     {
         value = null;

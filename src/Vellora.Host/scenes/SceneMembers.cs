@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Collections.Concurrent;
 using System.Reflection;
 
@@ -44,6 +45,7 @@ internal static class SceneMembers
     public static SceneMember? Find(Type type, string key) =>
         key.Length == 0 ? null : Cache.GetOrAdd((type, key), static k => Lookup(k.Item1, k.Item2));
 
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = KeptTypes.Reason)]
     private static SceneMember? Lookup(Type type, string key)
     {
         const BindingFlags flags = BindingFlags.Public | BindingFlags.Instance;
