@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vellora.Game;
+using Vellora.Host.Testing;
 using Vellora.Host;
 
 namespace Vellora.Bench;

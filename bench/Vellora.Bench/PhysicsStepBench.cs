@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Attributes;
+using Vellora.Host.Testing;
 using Vellora.Host;
 using Vellora.Host.Tests.Physics;
 

@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Vellora.Game;
+using Vellora.Host.Testing;
 using Vellora.Host;
 
 namespace Vellora.Bench;

@@ -1,32 +1,64 @@
+using Molvex;
+
 namespace Vellora.Game;
 
 /// <summary>
-/// Every component type the game's scene files may name. Each room registers its own classes in its
-/// partial method, so the list stays next to the code it names.
+/// The one table of what the game's scene files may name: every component type, room by room, and every
+/// sound clip with its length.
 /// </summary>
-public static partial class GameComponents
+public static class GameComponents
 {
-    public static ComponentRegistry CreateRegistry()
-    {
-        var r = ComponentRegistry.WithHostTypes();
-        RegisterState(r);
-        RegisterRun(r);
-        RegisterBall(r);
-        RegisterSoftBody(r);
-        RegisterWorld(r);
-        RegisterPickups(r);
-        RegisterMenu(r);
-        return r;
-    }
-
     /// <summary>Where the shipped content (scenes, config, fonts, pictures) sits beside the binaries.</summary>
     public static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
 
-    static partial void RegisterState(ComponentRegistry r);
-    static partial void RegisterRun(ComponentRegistry r);
-    static partial void RegisterBall(ComponentRegistry r);
-    static partial void RegisterSoftBody(ComponentRegistry r);
-    static partial void RegisterWorld(ComponentRegistry r);
-    static partial void RegisterPickups(ComponentRegistry r);
-    static partial void RegisterMenu(ComponentRegistry r);
+    public static ComponentRegistry CreateRegistry()
+    {
+        var r = ComponentRegistry.WithHostTypes();
+
+        // run
+        r.Register<Menu>();
+        r.Register<EtiquetaCuentaAtrasEscudo>();
+
+        // ball
+        r.Register<MovimientoBola>();
+        r.Register<MovimientoCamara>();
+
+        // soft body, its authoring data and developer tools
+        r.Register<PhysXMassSpringModel>();
+        r.Register<PhysXMeshUpdater>();
+        r.Register<TetMesh>();
+        r.Register<RaycastDragger>();
+        r.Register<ExtendedFlycam>();
+
+        // world: platforms, enemies, scenery movers, floating texts
+        r.Register<ControlDePlataformas>();
+        r.Register<MovimientoEnemigo>();
+        r.Register<AutoDestruir>();
+        r.Register<MovimientoParedesFuera>();
+        r.Register<MovimientoPinchos>();
+        r.Register<PingPongMove>();
+        r.Register<PuntosEmergentes>();
+
+        // pickups
+        r.Register<CaballitoDeMar>();
+        r.Register<ConchaPerla>();
+        r.Register<EstrellaDeMar>();
+        r.Register<Gema>();
+        r.Register<Escudo>();
+        r.Register<AnimacionEscudoReward>();
+        r.Register<FormaDeRecogible>();
+
+        // menu
+        r.Register<MenuPrincipal>();
+
+        // "is playing" lasts these lengths with or without a sound device; the desktop synthesizes each to fit
+        r.Clips.Register("click", 0.08f);
+        r.Clips.Register("pop", 0.25f);
+        r.Clips.Register("explosion", 0.9f);
+        r.Clips.Register("shield", 8.5f);
+        r.Clips.Register("shieldup", 0.4f);
+        r.Clips.Register("coin", 1.2f);
+        r.Clips.Register("chime", 0.5f);
+        return r;
+    }
 }

@@ -1,4 +1,5 @@
 using Vellora.Desktop;
+using Vellora.Host.Testing;
 
 namespace Vellora.Desktop.Tests;
 

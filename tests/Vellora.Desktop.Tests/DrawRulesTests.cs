@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vellora.Desktop;
 using Vellora.Host;
+using Vellora.Host.Testing;
 using Vellora.Host.Rendering;
 using Vellora.Host.UI;
 

@@ -1,4 +1,5 @@
 using Vellora.Desktop;
+using Vellora.Host.Testing;
 using Vellora.Host;
 using Vellora.Host.UI;
 

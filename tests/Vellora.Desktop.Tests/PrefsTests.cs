@@ -1,5 +1,6 @@
 using Vellora.Desktop;
 using Vellora.Host.Services;
+using Vellora.Host.Testing;
 
 namespace Vellora.Desktop.Tests;
 

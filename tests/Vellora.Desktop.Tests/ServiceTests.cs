@@ -1,5 +1,7 @@
 using System.Diagnostics;
 using Vellora.Desktop;
+using Vellora.Game;
+using Vellora.Host.Testing;
 using Vellora.Host;
 using Vellora.Host.Media;
 using Vellora.Host.Services;
@@ -100,14 +102,16 @@ public class ServiceTests
         }
     }
 
-    public static TheoryData<string> ClipNames => new(SoundClips.Names);
+    private static readonly SoundClips Clips = GameComponents.CreateRegistry().Clips;
+
+    public static TheoryData<string> ClipNames => new(Clips.Names);
 
     [Theory]
     [MemberData(nameof(ClipNames))]
-    public void Every_clip_lasts_what_the_host_says_and_is_audible_without_clipping(string clip)
+    public void Every_clip_lasts_what_the_game_registered_and_is_audible_without_clipping(string clip)
     {
-        var samples = SoundSynth.Render(clip);
-        Assert.Equal(SoundClips.NominalLength(clip), samples.Length / (float)SoundSynth.SampleRate, 3);
+        var samples = SoundSynth.Render(clip, Clips.LengthOf(clip));
+        Assert.Equal(Clips.LengthOf(clip), samples.Length / (float)SoundSynth.SampleRate, 3);
         float peak = samples.Max(MathF.Abs);
         Assert.InRange(peak, 0.2f, 0.99f);
         Assert.True(MathF.Abs(samples[0]) < 0.01f && MathF.Abs(samples[^1]) < 0.01f, "a clip starts and ends at silence, or it clicks");

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Raylib_cs;
 using Vellora.Desktop;
+using Vellora.Host.Testing;
 using Vellora.Host;
 using Vellora.Host.Rendering;
 using Vellora.Host.UI;

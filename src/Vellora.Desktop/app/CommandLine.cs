@@ -2,34 +2,6 @@ using System.Globalization;
 
 namespace Vellora.Desktop;
 
-/// <summary>A press of a scene button at a moment of the run (seconds since start).</summary>
-public readonly record struct ScriptedClick(string Path, float At);
-
-/// <summary>What the command line asked for.</summary>
-public sealed class DesktopOptions
-{
-    public int Scene { get; set; }
-    public string? DataDir { get; set; }
-    public int? Seed { get; set; }
-    public bool AdsOn { get; set; } = true;
-    public string? ScreenshotPath { get; set; }
-    public float ScreenshotAfter { get; set; } = 1f;
-    public float? QuitAfter { get; set; }
-    /// <summary>No frame cap and no vertical sync; the average frame rate is logged at exit (measuring).</summary>
-    public bool Uncapped { get; set; }
-    public List<ScriptedClick> Clicks { get; } = new();
-    public bool Headless { get; set; }
-    public float? Seconds { get; set; }
-    public bool Autopilot { get; set; }
-    public (int Width, int Height)? WindowSize { get; set; }
-    public bool Help { get; set; }
-    public bool Version { get; set; }
-    /// <summary>Developer tools in the run: soft-body overlay, node dragger, free camera.</summary>
-    public bool Dev { get; set; }
-}
-
-public sealed class UsageException(string message) : Exception(message);
-
 public static class CommandLine
 {
     public const string Usage =
@@ -169,12 +141,4 @@ public static class CommandLine
         if (at <= 0 || at == text.Length - 1) throw new UsageException($"--click takes PATH@SECONDS, not \"{text}\"");
         return new ScriptedClick(text[..at], Seconds("--click", text[(at + 1)..]));
     }
-}
-
-public static class WindowLimits
-{
-    public const int DefaultWidth = 540;
-    public const int DefaultHeight = 960;
-    public const int MinWidth = 270;
-    public const int MinHeight = 480;
 }

@@ -113,7 +113,7 @@ public sealed partial class DesktopApp
             ads = new DesktopAdvertising(options.AdsOn, log);
             share = new DesktopShareSheet(log, text => Raylib.SetClipboardText(text));
             app = new DesktopApplication(log);
-            audio = new DesktopAudio(log, prefs);
+            audio = new DesktopAudio(log, prefs, scenes.Clips);
             host = new GameHost(new HostServices
             {
                 Settings = settings,

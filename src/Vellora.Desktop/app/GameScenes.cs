@@ -1,5 +1,6 @@
 using Vellora.Game;
 using Vellora.Host;
+using Vellora.Host.Testing;
 
 namespace Vellora.Desktop;
 

@@ -2,8 +2,10 @@ using System.Globalization;
 using System.Reflection;
 using System.Text;
 using System.Text.Json;
+using Vellora.Game;
 using Vellora.Host;
 using Vellora.Host.Services;
+using Vellora.Host.Testing;
 
 namespace Vellora.Desktop;
 
@@ -39,7 +41,7 @@ public static class Headless
         GameConfig config;
         try
         {
-            var path = Path.Combine(Vellora.Game.GameComponents.ContentRoot, "config.json");
+            var path = Path.Combine(GameComponents.ContentRoot, "config.json");
             config = File.Exists(path) ? GameConfig.Load(path) : GameConfig.Empty;
         }
         catch (InvalidDataException ex)
@@ -48,8 +50,7 @@ public static class Headless
             return 1;
         }
         var driver = new HeadlessDriver(scenes, settings, o.Seed ?? 1, echo, config);
-        driver.Ads.SetReady("video", o.AdsOn);
-        driver.Ads.SetReady("rewardedVideo", o.AdsOn);
+        foreach (var placement in SceneContract.AdPlacements) driver.Ads.SetReady(placement, o.AdsOn);
         try
         {
             driver.Load(o.Scene);
@@ -62,7 +63,7 @@ public static class Headless
 
         var clicks = new ScriptedClicks(o.Clicks, driver.Log);
         // the autopilot leaves alone what would end the run or leave the game
-        var pilot = o.Autopilot ? new Autopilot(driver, o.Seed ?? 1, ["BotonSalir", "BotonMasJuegos", "BotonPrivacidad"]) : null;
+        var pilot = o.Autopilot ? new Autopilot(driver, o.Seed ?? 1, SceneContract.AdPlacements, SceneContract.LeavingButtons) : null;
         float dt = HeadlessDriver.DefaultDelta;
         int frames = (int)MathF.Ceiling(o.Seconds!.Value / dt - 1e-4f);
         int ran = 0;
@@ -107,8 +108,7 @@ public static class Headless
     /// <summary>The run's shared statics, whichever the game has.</summary>
     private static void WriteMenuStatics(Utf8JsonWriter w)
     {
-        var menu = typeof(Vellora.Game.GameComponents).Assembly.GetType("Vellora.Game.Menu");
-        if (menu is null) return;
+        var menu = typeof(Menu);
         w.WriteStartObject("menu");
         foreach (var f in menu.GetFields(BindingFlags.Public | BindingFlags.Static))
         {

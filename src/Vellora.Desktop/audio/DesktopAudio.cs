@@ -20,7 +20,7 @@ public sealed unsafe class DesktopAudio : IAudioOutput, IDisposable
     private readonly List<SoundSource> loops = new();
     private readonly List<SoundSource> drop = new();
 
-    public DesktopAudio(IDebugLog log, DesktopPrefs prefs)
+    public DesktopAudio(IDebugLog log, DesktopPrefs prefs, SoundClips clips)
     {
         this.prefs = prefs;
         if (!LooksLikeThereIsAnAudioDevice())
@@ -35,9 +35,9 @@ public sealed unsafe class DesktopAudio : IAudioOutput, IDisposable
             return;
         }
         Ready = true;
-        foreach (var clip in SoundSynth.Clips)
+        foreach (var clip in clips.Names)
         {
-            var pcm = SoundSynth.ToPcm16(SoundSynth.Render(clip));
+            var pcm = SoundSynth.ToPcm16(SoundSynth.Render(clip, clips.LengthOf(clip)));
             Sound sound;
             fixed (short* data = pcm)
             {
@@ -90,8 +90,6 @@ public sealed unsafe class DesktopAudio : IAudioOutput, IDisposable
     {
         if (Ready) Raylib.SetMasterVolume(prefs.Muted ? 0 : prefs.Volume);
     }
-
-    public float ClipLength(string clip) => SoundClips.NominalLength(clip);
 
     public void Play(SoundSource source, string clip, float volume)
     {

@@ -4,16 +4,14 @@ namespace Vellora.Desktop;
 
 /// <summary>
 /// The game's sounds, made from sine waves and noise at start-up: nothing to ship, and every clip lasts
-/// exactly the length the host reports for it, so "is playing" means what the player hears.
+/// exactly the length the game registered for it, so "is playing" means what the player hears.
 /// </summary>
 public static class SoundSynth
 {
     public const int SampleRate = 44100;
-    public static readonly string[] Clips = SoundClips.Names;
 
-    public static float[] Render(string clip)
+    public static float[] Render(string clip, float length)
     {
-        float length = SoundClips.NominalLength(clip);
         var s = new float[(int)MathF.Round(length * SampleRate)];
         var rng = new Random(clip.Length * 7919 + clip[0]);
         switch (clip)

@@ -20,7 +20,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly List<MeshRenderer> translucent = new();
     private readonly List<(float depth, Renderer r)> billboards = new();
     private readonly DebugDraw debug = new();
-    private static readonly Dictionary<Type, bool> drawsDebug = new();
     private readonly HostMeshHolder sphere = new(Vellora.Host.Rendering.Mesh.Primitive("sphere"));
     private Scene? lastScene;
 
@@ -60,7 +59,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             meshes.DropDynamic();
             lastScene = scene;
         }
-        var cam = MainCameraOf(scene);
+        var cam = scene?.MainCamera;
         Background(cam, width, height);
         if (scene is null) return;
 
@@ -145,16 +144,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
     {
         cullFace = face;
         Rlgl.SetCullFace(face);
-    }
-
-    /// <summary>The scene's main camera, found with an indexed walk so a frame makes no garbage.</summary>
-    private static Camera? MainCameraOf(Scene? scene)
-    {
-        if (scene is null) return null;
-        var all = scene.ComponentsInOrder;
-        for (int i = 0; i < all.Count; i++)
-            if (all[i] is Camera cam && cam.SceneObject.Tag == "MainCamera" && cam.IsActiveAndEnabled) return cam;
-        return null;
     }
 
     private static void Background(Camera? cam, int width, int height)
@@ -284,15 +273,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private void DrawDebug(Scene scene)
     {
-        debug.Clear();
-        var all = scene.ComponentsInOrder;
-        for (int i = 0; i < all.Count; i++)
-        {
-            var c = all[i];
-            if (!c.Started || !c.IsActiveAndEnabled || !DrawsDebug(c.GetType())) continue;
-            try { c.OnDebugDraw(debug); }
-            catch (Exception ex) { scene.Host.ReportError(c, nameof(Component.OnDebugDraw), ex); }
-        }
+        debug.Collect(scene);
         if (debug.Lines.Count == 0 && debug.Spheres.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
         var lines = debug.Lines;
@@ -310,16 +291,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
             var m = Matrix4x4.CreateScale(s.Radius * 2) * Matrix4x4.CreateTranslation(s.Center);
             Raylib.DrawMesh(gpu.Value, material, WorldView.ToRaylib(m));
         }
-    }
-
-    /// <summary>Only components that draw something are asked, so a frame with no overlay costs nothing.</summary>
-    private static bool DrawsDebug(Type t)
-    {
-        if (drawsDebug.TryGetValue(t, out bool yes)) return yes;
-        var m = t.GetMethod(nameof(Component.OnDebugDraw), [typeof(DebugDraw)]);
-        yes = m != null && m.DeclaringType != typeof(Component);
-        drawsDebug[t] = yes;
-        return yes;
     }
 
     public static RlColor ToRl(Vellora.Host.Rendering.Color c) => new(

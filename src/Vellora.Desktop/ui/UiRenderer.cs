@@ -8,9 +8,6 @@ using RlColor = Raylib_cs.Color;
 
 namespace Vellora.Desktop;
 
-/// <summary>Something under the pointer: a button, an event trigger, or a panel that keeps clicks off what lies below.</summary>
-internal readonly record struct HitRegion(Rectangle Rect, Button? Button, EventTrigger? Trigger);
-
 /// <summary>
 /// Draws the scene's UI onto the letterboxed reference canvas, panel layers in order, and records where the
 /// clickable things ended up so the pointer hits what the player saw.

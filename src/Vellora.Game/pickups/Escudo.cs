@@ -34,7 +34,7 @@ public sealed class Escudo : Component
         menuScript = Scene.MainCamera?.GetComponent<Menu>();
         m_Collider = GetComponent<Collider>();
         rend = GetComponent<Renderer>();
-        camaraPorAbajo = Scene.Find("LimiteCamaraPorAbajo");
+        camaraPorAbajo = Scene.Find(SceneContract.LowerCameraLimit);
         camaraPorArriba = Scene.Find("LimiteCamaraPorArriba");
     }
 
@@ -57,7 +57,7 @@ public sealed class Escudo : Component
 
     public override void OnTriggerOverlap(Collider other)
     {
-        if (other.SceneObject.Tag != "Player") return;
+        if (other.SceneObject.Tag != SceneContract.PlayerTag) return;
         if (Menu.finPartida || Menu.sumandoEscudo) return;
         Menu.sumandoEscudo = true;
         Menu.escudosRecogidos += 1;

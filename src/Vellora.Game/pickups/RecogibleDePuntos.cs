@@ -43,12 +43,12 @@ public abstract class RecogibleDePuntos : Component
         menuScript = Scene.MainCamera?.GetComponent<Menu>();
         m_Collider = GetComponent<Collider>();
         rend = GetComponent<Renderer>();
-        camaraPorAbajo = Scene.Find("LimiteCamaraPorAbajo");
+        camaraPorAbajo = Scene.Find(SceneContract.LowerCameraLimit);
     }
 
     public override void OnTriggerOverlap(Collider other)
     {
-        if (other.SceneObject.Tag != "Player") return;
+        if (other.SceneObject.Tag != SceneContract.PlayerTag) return;
         if (IgnoraTrasFinPartida && Menu.finPartida) return;
         ref bool cerrojo = ref Cerrojo;
         if (cerrojo) return;

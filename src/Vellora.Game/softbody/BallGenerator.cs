@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Vellora.Game;
 
 namespace Molvex;
 
@@ -15,7 +16,6 @@ public static partial class BallGenerator
     public const int CentreIndex = 26;
     public const string SkinName = "Bola";
     public const string NodePrefix = "MolvexSoftbodyNode_";
-    public const int PlayerLayer = 10;
 
     /// <summary>The tunable feel of the ball.</summary>
     public sealed record Settings
@@ -123,7 +123,7 @@ public static partial class BallGenerator
 
         var w = new StringBuilder();
         w.Append("{\n  \"objects\": [\n    {\n");
-        w.Append("      \"name\": \"").Append(SkinName).Append("\", \"tag\": \"Player\", \"layer\": ").Append(PlayerLayer)
+        w.Append("      \"name\": \"").Append(SkinName).Append("\", \"tag\": \"").Append(SceneContract.PlayerTag).Append("\", \"layer\": ").Append(SceneContract.PlayerLayer)
          .Append(", \"position\": ").Append(Vec(s.Position)).Append(",\n");
         w.Append("      \"components\": [\n");
 
@@ -161,7 +161,7 @@ public static partial class BallGenerator
         for (int n = 0; n < nodeCount; n++)
         {
             bool centre = n == CentreIndex;
-            w.Append("        { \"name\": \"").Append(NodePrefix).Append(n).Append("\", \"tag\": \"Player\", \"layer\": ").Append(PlayerLayer)
+            w.Append("        { \"name\": \"").Append(NodePrefix).Append(n).Append("\", \"tag\": \"").Append(SceneContract.PlayerTag).Append("\", \"layer\": ").Append(SceneContract.PlayerLayer)
              .Append(", \"position\": ").Append(Vec(nodePos[n])).Append(",\n          \"components\": [\n");
             w.Append("            { \"type\": \"RigidBody\", \"mass\": ").Append(F(centre ? s.CentreMass : s.NodeMass))
              .Append(", \"drag\": ").Append(F(s.NodeDrag)).Append(", \"freezeRotation\": true },\n");

@@ -10,8 +10,6 @@ public static class DevTools
 {
     public const Key FreeCameraKey = Key.F2;
     public const string MarkerName = "DevDragMarker";
-    /// <summary>The layer the ball's nodes sit on, when the scene's model does not say.</summary>
-    public const int DefaultNodeLayer = 10;
 
     /// <summary>From now on, every scene with a soft-body mesh comes up with the tools.</summary>
     public static void Attach(GameHost host) => host.SceneLoaded += AddTo;
@@ -19,7 +17,8 @@ public static class DevTools
     public static void AddTo(Scene scene)
     {
         bool any = false;
-        int nodeLayer = DefaultNodeLayer;
+        // the ball's layer, when the scene's model does not say
+        int nodeLayer = SceneContract.PlayerLayer;
         foreach (var c in scene.ComponentsInOrder)
         {
             if (c is TetMesh mesh)

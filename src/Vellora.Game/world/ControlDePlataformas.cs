@@ -37,7 +37,7 @@ public sealed class ControlDePlataformas : Component
 
     public override void OnStart()
     {
-        camaraPorAbajo = Scene.Find("LimiteCamaraPorAbajo");
+        camaraPorAbajo = Scene.Find(SceneContract.LowerCameraLimit);
 
         valoresRndIzquierda = new int[5];
         valoresRndIzquierda_old = [1, 2, 3, 4, 5];

@@ -41,7 +41,7 @@ public sealed class MovimientoEnemigo : Component
         menuJuego = Scene.Find("MenuJuego")?.GetComponent<Panel>();
         menuEmergente = Scene.Find("MenuEmergente")?.GetComponent<Panel>();
         camaraPorArriba = Scene.Find("LimiteCamaraPorArriba");
-        camaraPorAbajo = Scene.Find("LimiteCamaraPorAbajo");
+        camaraPorAbajo = Scene.Find(SceneContract.LowerCameraLimit);
         xInicial = Transform.Position.X;
     }
 
@@ -65,7 +65,7 @@ public sealed class MovimientoEnemigo : Component
     public override void OnCollisionContact(Collision contact)
     {
         var otro = contact.SceneObject;
-        if (otro.Tag != "Player") return;
+        if (otro.Tag != SceneContract.PlayerTag) return;
 
         if (!Menu.escudoActivado && Menu.escudosRecogidos >= 1)
         {

@@ -10,7 +10,7 @@ public sealed class MovimientoParedesFuera : Component
 
     public SceneObject? camaraPorAbajo;
 
-    public override void OnStart() => camaraPorAbajo = Scene.Find("LimiteCamaraPorAbajo");
+    public override void OnStart() => camaraPorAbajo = Scene.Find(SceneContract.LowerCameraLimit);
 
     public override void OnFrameTick()
     {

@@ -2,20 +2,6 @@ using System.Numerics;
 
 namespace Vellora.Host.Input;
 
-public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
-
-public readonly record struct Touch(int FingerId, Vector2 Position, TouchPhase Phase);
-
-public enum MouseButton { Left = 0, Right = 1, Middle = 2 }
-
-/// <summary>Keys the game and its developer tools read.</summary>
-public enum Key
-{
-    None, Left, Right, Up, Down, A, D, W, S, Q, Z, E, LeftShift, RightShift, Escape, Space, Enter, F1, F2, F3, F11, M,
-}
-
-public enum CursorLockMode { None, Locked }
-
 /// <summary>
 /// What the player does, filled once per frame by the front end (or a test). Positions are in window pixels,
 /// x from the left edge, y from the bottom edge.

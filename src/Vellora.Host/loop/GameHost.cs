@@ -5,8 +5,6 @@ using Vellora.Host.Services;
 
 namespace Vellora.Host;
 
-public enum CallbackPhase { Start, PhysicsStep, FrameTick, TriggerOverlap, CollisionContact, DebugDraw, Destroy, Sequence, Ui }
-
 /// <summary>
 /// The host: owns the clock, the input state, the services and the running scene, and runs one frame at a time.
 /// The front end (a window, or a headless driver) fills the input and calls <see cref="RunFrame"/>.

@@ -1,7 +1,5 @@
 namespace Vellora.Host;
 
-public enum WaitKind : byte { NextFrame, GameSeconds, RealSeconds }
-
 /// <summary>What a timed sequence waits for. A struct, so yielding one allocates nothing.</summary>
 public readonly struct Wait
 {

@@ -5,7 +5,7 @@ public sealed class SoundSource : Component
 {
     private double playingUntil = double.NegativeInfinity;
 
-    /// <summary>The clip's name ("click", "pop", "explosion", "shield", "shieldup", "coin", "chime").</summary>
+    /// <summary>The name of a clip the game registered.</summary>
     public string clip = "click";
     public float volume = 1f;
     public bool loop;
@@ -14,7 +14,7 @@ public sealed class SoundSource : Component
 
     public void Play()
     {
-        float length = Host.Audio.ClipLength(clip);
+        float length = Host.Scenes.Clips.LengthOf(clip);
         playingUntil = loop ? double.PositiveInfinity : Clock.RealTime + length;
         Host.Audio.Play(this, clip, volume);
     }
@@ -34,6 +34,7 @@ public sealed class SoundSource : Component
 
     protected internal override void CheckSceneData(List<string> faults)
     {
-        if (!SoundClips.IsKnown(clip)) faults.Add($"clip: no clip named \"{clip}\" ({string.Join(", ", SoundClips.Names)})");
+        var clips = Host.Scenes.Clips;
+        if (!clips.IsKnown(clip)) faults.Add($"clip: no clip named \"{clip}\" ({string.Join(", ", clips.Names)})");
     }
 }

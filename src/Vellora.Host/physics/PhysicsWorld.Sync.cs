@@ -1,11 +1,6 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Jitter2;
-using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
-using Jitter2.LinearMath;
-using Vellora.Host.Rendering;
-using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Vellora.Host.Physics;
 

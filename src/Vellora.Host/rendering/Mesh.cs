@@ -2,12 +2,6 @@ using System.Numerics;
 
 namespace Vellora.Host.Rendering;
 
-public readonly record struct Bounds(Vector3 Min, Vector3 Max)
-{
-    public Vector3 Center => (Min + Max) / 2;
-    public Vector3 Size => Max - Min;
-}
-
 /// <summary>
 /// Vertices, normals and triangles. The game may rewrite the vertices every frame; <see cref="Version"/>
 /// tells the front end what to upload again.

@@ -3,12 +3,15 @@ using System.Diagnostics.CodeAnalysis;
 namespace Vellora.Host;
 
 /// <summary>
-/// The one table that maps a scene file's component "type" to a class. Types are registered explicitly,
+/// The one table that maps a scene file's component "type" to a class, with the clips a scene may name. Types are registered explicitly,
 /// never found by scanning assemblies.
 /// </summary>
 public sealed class ComponentRegistry
 {
     private readonly Dictionary<string, (Type type, Func<Component> create)> types = new(StringComparer.Ordinal);
+
+    /// <summary>The sound clips scene data may name.</summary>
+    public Media.SoundClips Clips { get; } = new();
 
     public void Register<[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.All)] T>(string? name = null) where T : Component, new()
     {

@@ -44,16 +44,3 @@ public static class MathUtil
 
     public static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }
-
-internal static class Guard
-{
-    public static void Finite(Vector3 v, object owner, string what)
-    {
-        if (!MathUtil.IsFinite(v)) throw new ArgumentException($"{owner}: {what} must be finite, got {v}");
-    }
-
-    public static void Finite(float v, object owner, string what)
-    {
-        if (!float.IsFinite(v)) throw new ArgumentException($"{owner}: {what} must be finite, got {v}");
-    }
-}

@@ -21,7 +21,8 @@ public sealed class Scene
     private bool orderDirty = true;
     private bool startScanNeeded = true;
 
-    internal Scene(GameHost host, string name, int buildIndex)
+    /// <summary>An empty scene for a scene source to fill; the host makes it current.</summary>
+    public Scene(GameHost host, string name, int buildIndex)
     {
         Host = host;
         Name = name;

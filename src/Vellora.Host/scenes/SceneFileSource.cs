@@ -26,6 +26,8 @@ public sealed class SceneFileSource : ISceneSource
 
     public string Folder { get; }
 
+    public Media.SoundClips Clips => registry.Clips;
+
     /// <summary>The scene files in build order.</summary>
     public IReadOnlyList<string> Files => files;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vellora.Game;
 using Vellora.Host;
+using Vellora.Host.Testing;
 using Vellora.Host.Physics;
 using Vellora.Host.UI;
 

@@ -34,7 +34,7 @@ public class CameraFollowTests
         g.Find("Bola/MolvexSoftbodyNode_26").Transform.Position = new Vector3(0, 40, 0);
         g.Step();
 
-        Assert.Equal(30f, g.Find("LimiteCamaraPorAbajo").Transform.Position.Y, 3);
+        Assert.Equal(30f, g.Find(SceneContract.LowerCameraLimit).Transform.Position.Y, 3);
         Assert.Equal(50f, g.Find("LimiteCamaraPorArriba").Transform.Position.Y, 3);
     }
 

@@ -1,4 +1,5 @@
 using Vellora.Game;
+using Vellora.Host.Testing;
 using Vellora.Host;
 
 namespace Vellora.Game.Tests.Pickups;

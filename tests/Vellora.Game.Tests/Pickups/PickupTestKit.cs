@@ -17,18 +17,18 @@ internal static class PickupTestKit
     /// <summary>Makes the ball's nodes kinematic, as a pop does, so it stays clear of the pickups the test touches by hand.</summary>
     public static void FreezeBall(this GameFixture g)
     {
-        foreach (var node in g.Scene.FindAllWithTag("Player"))
+        foreach (var node in g.Scene.FindAllWithTag(SceneContract.PlayerTag))
             if (node.GetComponent<RigidBody>() is { } rb) rb.IsKinematic = true;
     }
 
-    public static float LowerLimit(this GameFixture g) => g.Find("LimiteCamaraPorAbajo").Transform.Position.Y;
+    public static float LowerLimit(this GameFixture g) => g.Find(SceneContract.LowerCameraLimit).Transform.Position.Y;
     public static float UpperLimit(this GameFixture g) => g.Find("LimiteCamaraPorArriba").Transform.Position.Y;
 
     /// <summary>Every node collider of the ball, as the host would report them overlapping a trigger.</summary>
     public static Collider[] BallColliders(this GameFixture g)
     {
         var list = new List<Collider>();
-        foreach (var node in g.Scene.FindAllWithTag("Player"))
+        foreach (var node in g.Scene.FindAllWithTag(SceneContract.PlayerTag))
             if (node.GetComponent<Collider>() is { } c) list.Add(c);
         Assert.True(list.Count > 10, "the ball should be many node colliders");
         return list.ToArray();

@@ -1,5 +1,6 @@
 using Vellora.Game;
 using Vellora.Host.Media;
+using Vellora.Host.Testing;
 using Vellora.Host.UI;
 
 namespace Vellora.Game.Tests.Pickups;
@@ -106,7 +107,7 @@ public class ShieldPickupTests
     [Fact]
     public void Shield_count_label_shows_the_stored_count_at_start_and_the_live_one_on_its_trigger()
     {
-        var store = new Vellora.Host.Services.MemorySettingsStore();
+        var store = new MemorySettingsStore();
         store.SetInt("escudosrecogidos", 3);
         using var g = new GameFixture(store);
         g.StartGame();

@@ -1,6 +1,7 @@
 using Vellora.Game;
 using Vellora.Host.Media;
 using Vellora.Host.Services;
+using Vellora.Host.Testing;
 using Vellora.Host.UI;
 
 namespace Vellora.Game.Tests.Run;

@@ -1,4 +1,5 @@
 using Vellora.Game;
+using Vellora.Host.Testing;
 
 namespace Vellora.Game.Tests.Run;
 
@@ -68,7 +69,7 @@ public class ScoreAndHudTests
     [Fact]
     public void Start_loads_stock_and_coins_from_the_store_over_the_statics()
     {
-        var store = new Vellora.Host.Services.MemorySettingsStore();
+        var store = new MemorySettingsStore();
         store.SetInt(SettingsKeys.EscudosRecogidos, 3);
         store.SetInt(SettingsKeys.Monedas, -40);
         using var g = new GameFixture(store);

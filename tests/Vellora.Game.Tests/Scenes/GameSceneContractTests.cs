@@ -49,7 +49,7 @@ public class GameSceneContractTests
 
         foreach (float x in new[] { -5.5f, 5.5f })
             Assert.InRange(camera.WorldToScreenPoint(new Vector3(x, y, 0), screen).X, 0f, 1080f);
-        Assert.InRange(camera.WorldToScreenPoint(g.Find("LimiteCamaraPorAbajo").Transform.Position, screen).Y, -1f, 1f);
+        Assert.InRange(camera.WorldToScreenPoint(g.Find(SceneContract.LowerCameraLimit).Transform.Position, screen).Y, -1f, 1f);
         Assert.InRange(camera.WorldToScreenPoint(g.Find("LimiteCamaraPorArriba").Transform.Position, screen).Y, 1919f, 1921f);
     }
 
@@ -70,7 +70,7 @@ public class GameSceneContractTests
         foreach (var node in skin.Transform.Children)
         {
             var o = node.SceneObject;
-            Assert.Equal(("Player", 10), (o.Tag, o.Layer));
+            Assert.Equal((SceneContract.PlayerTag, SceneContract.PlayerLayer), (o.Tag, o.Layer));
             Assert.NotNull(o.GetComponent<RigidBody>());
             Assert.NotNull(o.GetComponent<SphereCollider>());
         }

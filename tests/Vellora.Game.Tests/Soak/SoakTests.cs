@@ -1,4 +1,5 @@
 using Jitter2.LinearMath;
+using Vellora.Host.Testing;
 using Vellora.Host;
 using Vellora.Host.Physics;
 
@@ -19,7 +20,7 @@ public class SoakTests(Xunit.Abstractions.ITestOutputHelper output)
     public void Autopilot_plays_for_minutes_without_leaks_or_runaway_state(int seed, int seconds)
     {
         using var g = new GameFixture(seed: seed);
-        var pilot = new Autopilot(g.Driver, seed, ["BotonSalir", "BotonMasJuegos", "BotonPrivacidad"]);
+        var pilot = new Autopilot(g.Driver, seed, SceneContract.AdPlacements, SceneContract.LeavingButtons);
         var atLoad = new Dictionary<int, (int objects, int components)>();
         var menuMemory = new List<long>();
         int switches = 0, gameFrames = 0;

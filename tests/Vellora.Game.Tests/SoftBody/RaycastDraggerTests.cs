@@ -1,4 +1,5 @@
 using Molvex;
+using Vellora.Host.Testing;
 using Vellora.Host;
 using Vellora.Host.Input;
 using Vellora.Host.Physics;
@@ -8,7 +9,7 @@ namespace Vellora.Game.Tests.SoftBody;
 
 public class RaycastDraggerTests
 {
-    private const int NodeLayer = 10;
+    private const int NodeLayer = SceneContract.PlayerLayer;
     private static readonly Vector2 ScreenCentre = new(540, 960);
 
     private readonly HeadlessDriver driver;

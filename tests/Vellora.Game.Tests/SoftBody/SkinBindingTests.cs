@@ -1,4 +1,5 @@
 using Molvex;
+using Vellora.Host.Testing;
 using Vellora.Host;
 using Vellora.Host.Physics;
 using Vellora.Host.Rendering;

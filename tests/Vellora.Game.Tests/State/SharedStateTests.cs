@@ -1,4 +1,5 @@
 using Vellora.Game;
+using Vellora.Host.Testing;
 using Vellora.Host;
 using Vellora.Host.Services;
 

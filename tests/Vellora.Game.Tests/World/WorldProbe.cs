@@ -27,7 +27,7 @@ internal static class WorldProbe
         cam.Transform.Position = new Vector3(0, y, -10);
     }
 
-    public static float LowerLimit(this GameFixture f) => f.Find("LimiteCamaraPorAbajo").Transform.Position.Y;
+    public static float LowerLimit(this GameFixture f) => f.Find(SceneContract.LowerCameraLimit).Transform.Position.Y;
     public static float UpperLimit(this GameFixture f) => f.Find("LimiteCamaraPorArriba").Transform.Position.Y;
 
     private static readonly PropertyInfo ContactObject = typeof(Collision).GetProperty(nameof(Collision.SceneObject))!;

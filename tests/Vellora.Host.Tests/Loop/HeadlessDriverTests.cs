@@ -1,3 +1,4 @@
+using Vellora.Host.Testing;
 using Vellora.Host;
 using Vellora.Host.Services;
 

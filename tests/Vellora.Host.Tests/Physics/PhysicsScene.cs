@@ -1,4 +1,5 @@
 using Vellora.Host.Physics;
+using Vellora.Host.Testing;
 
 namespace Vellora.Host.Tests.Physics;
 

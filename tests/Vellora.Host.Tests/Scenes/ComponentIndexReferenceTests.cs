@@ -1,4 +1,5 @@
 using Vellora.Host.Physics;
+using Vellora.Host.Testing;
 using Vellora.Host.Tests.Support;
 
 namespace Vellora.Host.Tests.Scenes;

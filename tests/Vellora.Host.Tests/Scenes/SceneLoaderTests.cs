@@ -1,6 +1,7 @@
 using Vellora.Host.Media;
 using Vellora.Host.Physics;
 using Vellora.Host.Rendering;
+using Vellora.Host.Testing;
 using Vellora.Host.Tests.Support;
 using Vellora.Host.UI;
 
@@ -105,7 +106,7 @@ public class SceneLoaderTests
             "faulty.scene.json: Main Camera: Probe.offset: expected [x, y, z] of numbers, found [1, \"a\", 3]",
             "faulty.part.json: Extra: Animator.states[0].duraton: AnimationState has no such field or settable property",
             "faulty.part.json: Extra: Animator.defaultState: no state named \"Nope\"",
-            "faulty.part.json: Extra: SoundSource.clip: no clip named \"clik\" (click, pop, explosion, shield, shieldup, coin, chime)",
+            "faulty.part.json: Extra: SoundSource.clip: no clip named \"clik\" (click, pop)",
             "faulty.part.json: Extra: BoxCollider.friction: must be finite and not negative, got -0.5",
         ];
         Assert.Equal(expected.Order(), ex.Errors.Order());

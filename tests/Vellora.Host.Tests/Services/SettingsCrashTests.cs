@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Vellora.Host.Services;
+using Vellora.Host.Testing;
 
 namespace Vellora.Host.Tests.Services;
 

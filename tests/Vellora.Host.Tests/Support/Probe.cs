@@ -41,6 +41,8 @@ public static class Fixtures
     {
         var r = ComponentRegistry.WithHostTypes();
         r.Register<Probe>();
+        r.Clips.Register("click", 0.08f);
+        r.Clips.Register("pop", 0.25f);
         return r;
     }
 }

@@ -1,3 +1,5 @@
+using Vellora.Host.Testing;
+
 namespace Vellora.Host.Tests.Support;
 
 /// <summary>One log shared by a test's recorders. Its own class, so copies of a recorder keep writing to it (copied lists are the copy's own).</summary>

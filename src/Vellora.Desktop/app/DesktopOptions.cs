@@ -1,0 +1,26 @@
+using System.Globalization;
+
+namespace Vellora.Desktop;
+
+/// <summary>What the command line asked for.</summary>
+public sealed class DesktopOptions
+{
+    public int Scene { get; set; }
+    public string? DataDir { get; set; }
+    public int? Seed { get; set; }
+    public bool AdsOn { get; set; } = true;
+    public string? ScreenshotPath { get; set; }
+    public float ScreenshotAfter { get; set; } = 1f;
+    public float? QuitAfter { get; set; }
+    /// <summary>No frame cap and no vertical sync; the average frame rate is logged at exit (measuring).</summary>
+    public bool Uncapped { get; set; }
+    public List<ScriptedClick> Clicks { get; } = new();
+    public bool Headless { get; set; }
+    public float? Seconds { get; set; }
+    public bool Autopilot { get; set; }
+    public (int Width, int Height)? WindowSize { get; set; }
+    public bool Help { get; set; }
+    public bool Version { get; set; }
+    /// <summary>Developer tools in the run: soft-body overlay, node dragger, free camera.</summary>
+    public bool Dev { get; set; }
+}

@@ -1,0 +1,5 @@
+using System.Globalization;
+
+namespace Vellora.Desktop;
+
+public sealed class UsageException(string message) : Exception(message);

@@ -1,0 +1,28 @@
+using Vellora.Host.Input;
+using Vellora.Host.Media;
+using Vellora.Host.Services;
+using Vellora.Host.UI;
+using Vellora.Host;
+
+namespace Vellora.Host.Testing;
+
+/// <summary>A debug log kept in memory (and optionally echoed), for tests and the headless summary.</summary>
+public sealed class MemoryLog : IDebugLog
+{
+    private readonly IDebugLog? echo;
+
+    public MemoryLog(IDebugLog? echo = null) => this.echo = echo;
+
+    public List<string> Lines { get; } = new();
+
+    public void Log(string line)
+    {
+        Lines.Add(line);
+        echo?.Log(line);
+    }
+
+    public bool Contains(string line) => Lines.Contains(line);
+    public int Count(string line) => Lines.Count(l => l == line);
+    public IEnumerable<string> StartingWith(string prefix) => Lines.Where(l => l.StartsWith(prefix, StringComparison.Ordinal));
+    public void Clear() => Lines.Clear();
+}

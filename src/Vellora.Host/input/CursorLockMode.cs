@@ -1,0 +1,3 @@
+namespace Vellora.Host.Input;
+
+public enum CursorLockMode { None, Locked }

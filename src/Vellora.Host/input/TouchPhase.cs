@@ -1,0 +1,3 @@
+namespace Vellora.Host.Input;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }

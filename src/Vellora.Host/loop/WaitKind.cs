@@ -1,0 +1,3 @@
+namespace Vellora.Host;
+
+public enum WaitKind : byte { NextFrame, GameSeconds, RealSeconds }

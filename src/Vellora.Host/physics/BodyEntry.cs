@@ -1,0 +1,43 @@
+using System.Numerics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace Vellora.Host.Physics;
+
+/// <summary>One scene rigid body and the Jitter body behind it.</summary>
+internal sealed class BodyEntry : Entry
+{
+    public BodyEntry(RigidBody component, JBody body)
+    {
+        Component = component;
+        Body = body;
+    }
+
+    public readonly RigidBody Component;
+    public readonly JBody Body;
+    public readonly List<ColliderEntry> Colliders = new();
+    public bool MassDirty = true;
+    public bool FrictionDirty = true;
+
+    // what was last handed to the engine, compared with the component's fields before every step
+    public bool AppliedKinematic;
+    public float AppliedMass = float.NaN;
+    public float AppliedDrag = float.NaN;
+    public float AppliedAngularDrag = float.NaN;
+    public float AppliedDt;
+    public bool AppliedGravity = true;
+    public bool AppliedFreeze;
+
+    public bool Moving;
+    public Vector3 MoveTarget;
+
+    public JVector LastFinitePosition;
+    public JQuaternion LastFiniteOrientation = JQuaternion.Identity;
+    public JVector LastFiniteVelocity;
+    public bool NonFiniteLogged;
+    public bool BadMassLogged;
+
+    public string Path => Component.SceneObject.Path;
+
+    public override void OnTransformChanged(PhysicsWorld world) => world.TeleportToTransform(this);
+}

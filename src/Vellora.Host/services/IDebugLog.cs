@@ -1,0 +1,6 @@
+namespace Vellora.Host.Services;
+
+public interface IDebugLog
+{
+    void Log(string line);
+}

@@ -1,0 +1,3 @@
+namespace Vellora.Host.Services;
+
+public enum ShareResult { Closed }

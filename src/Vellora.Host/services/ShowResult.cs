@@ -1,0 +1,3 @@
+namespace Vellora.Host.Services;
+
+public enum ShowResult { Failed, Skipped, Finished }

@@ -1,0 +1,3 @@
+namespace Vellora.Host.UI;
+
+public enum PointerEvent { PointerDown, PointerUp, PointerClick, PointerEnter, PointerExit }

@@ -1,0 +1,3 @@
+namespace Vellora.Host.UI;
+
+public enum TextAlign { Left, Center, Right }
