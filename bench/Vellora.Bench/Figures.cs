@@ -38,7 +38,8 @@ public static partial class Figures
         if (game is { } g && bare is { } b)
         {
             double ratio = g / b;
-            Add("game second / bare Jitter2 second", $"{Ms(g)} / {Ms(b)} = {ratio:0.00}", "<= 1.3", ratio <= 1.3);
+            // the bare method's time includes feeding it, and the two run apart: the interleaved floor is the verdict
+            Add("game second / bare Jitter2 second (BDN, bare fed in its time)", $"{Ms(g)} / {Ms(b)} = {ratio:0.00}", "-", null);
         }
         if (gameBytes is { } gb)
             Add("bytes per frame, mid-run, events included", $"{gb / (double)GameRun.FramesPerSecond:0.0}", "(events allocate)", null);
@@ -46,31 +47,46 @@ public static partial class Figures
     }
 
     /// <summary>
-    /// The game second against the bare one, taken turn about so both see the same machine: other work on a
-    /// shared machine shifts a sequential pair of jobs, not an interleaved one.
+    /// The game second against the bare one fed the same second: each game second is taped as it runs and the
+    /// bare world replays it straight after, so both meet the same contacts and a shared machine's other work
+    /// weighs on both alike. The taping is timed and taken off the game's second; the bare side counts only
+    /// the engine's time (its steps and the setters of the game's jumps), not its feeding.
     /// </summary>
-    public static void InterleavedRatio(int rounds = 60)
+    public static void PhysicsFloor(int rounds = 200)
     {
         var run = new GameRun(GameRun.SettledSeconds);
-        var bare = new BareWorld(run.Scene, run.Frames, GameSecondBench.RecordedSeconds * GameRun.FramesPerSecond);
+        using var bare = new BareWorld(run.Scene);
         var game = new List<double>();
         var raw = new List<double>();
-        for (int i = 0; i < rounds + 10; i++)
+        var pairs = new List<double>();
+        const int warm = 10;
+        for (int i = 0; i < rounds + warm; i++)
         {
+            if (i == warm) bare.ResetCounts(); // compiled and warm first
+            bare.ClearTape();
+            long rec0 = bare.RecorderTicks;
             long t0 = Stopwatch.GetTimestamp();
             run.Frames(GameRun.FramesPerSecond);
-            double g = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            t0 = Stopwatch.GetTimestamp();
-            bare.Step(GameRun.FramesPerSecond, GameRun.Dt);
-            double b = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
-            if (i < 10) continue; // compiled and warm first
-            game.Add(g);
-            raw.Add(b);
+            long g = Stopwatch.GetTimestamp() - t0 - (bare.RecorderTicks - rec0);
+            long e0 = bare.EngineTicks;
+            bare.ReplayTape();
+            long b = bare.EngineTicks - e0;
+            if (i < warm) continue;
+            game.Add(g * 1000.0 / Stopwatch.Frequency);
+            raw.Add(b * 1000.0 / Stopwatch.Frequency);
+            pairs.Add(g / (double)b);
         }
         game.Sort();
         raw.Sort();
-        double gm = game[game.Count / 2], bm = raw[raw.Count / 2], ratio = gm / bm;
-        Add("game second / bare second, interleaved medians", $"{gm:0.00} ms / {bm:0.00} ms = {ratio:0.00}", "<= 1.3", ratio <= 1.3);
+        pairs.Sort();
+        // each turn's two seconds ran side by side, so the median of their ratios shrugs off the load's swings
+        double gm = game[game.Count / 2], bm = raw[raw.Count / 2], ratio = pairs[pairs.Count / 2];
+        Add("physics: game second / bare Jitter2 second fed each pose", $"{gm:0.00} ms / {bm:0.00} ms, median of {rounds} turns' ratios {ratio:0.000}", "<= 1.1", ratio <= 1.1);
+        double gc = bare.GameContacts / (double)Math.Max(1, bare.GameSteps), bc = bare.BareContacts / (double)Math.Max(1, bare.BareSteps);
+        double mean = bare.DriftSum / Math.Max(1, bare.DriftSamples);
+        Add("physics: touching pairs per step, game / bare", $"{gc:0.00} / {bc:0.00} over {bare.GameSteps} steps", "within 10 %", Math.Abs(bc - gc) <= 0.1 * Math.Max(gc, 0.1));
+        Add("physics: bare body's drift from the game's in a step", $"mean {mean:0.000000}, worst {bare.WorstDrift:0.0000}", "mean <= 0.001", mean <= 0.001);
+        Add("physics: taping, taken off the game's second", $"{bare.RecorderTicks * 1000.0 / Stopwatch.Frequency / rounds:0.000} ms a second", "-", null);
     }
 
     /// <summary>The same classification as the allocation test: only frames in which nothing happened must be free.</summary>
@@ -207,11 +223,18 @@ public static partial class Figures
     public static void Print()
     {
         Console.WriteLine();
-        Console.WriteLine($"Vellora figures — {Environment.ProcessorCount} CPUs, {CpuModel()}, {System.Runtime.InteropServices.RuntimeInformation.FrameworkDescription}");
+        Console.WriteLine($"Vellora figures — {Environment.ProcessorCount} CPUs, {CpuModel()}, {System.Runtime.InteropServices.RuntimeInformation.FrameworkDescription}, load {Load()}");
         int w1 = Math.Max(4, rows.Max(r => r.what.Length)), w2 = Math.Max(6, rows.Max(r => r.figure.Length)), w3 = Math.Max(5, rows.Max(r => r.limit.Length));
         Console.WriteLine($"{"what".PadRight(w1)}  {"figure".PadRight(w2)}  {"limit".PadRight(w3)}  verdict");
         foreach (var (what, figure, limit, met) in rows)
             Console.WriteLine($"{what.PadRight(w1)}  {figure.PadRight(w2)}  {limit.PadRight(w3)}  {(met is null ? "-" : met.Value ? "met" : "MISSED")}");
+    }
+
+    /// <summary>The machine's load averages (1, 5, 15 minutes): the figures are only as quiet as the machine.</summary>
+    public static string Load()
+    {
+        try { return string.Join(" ", File.ReadAllText("/proc/loadavg").Split(' ').Take(3)); }
+        catch (IOException) { return "unknown"; }
     }
 
     public static string CpuModel()

@@ -7,19 +7,18 @@ namespace Vellora.Bench;
 
 /// <summary>
 /// The real game scene played headless at 1/50 s a frame, mid-run: platforms, enemies and pickups in play,
-/// steered left and right, with shields in stock so an enemy costs a shield rather than the run.
+/// steered from wall to wall, with shields in stock so an enemy costs a shield rather than the run.
 /// </summary>
 public sealed class GameRun
 {
     public const float Dt = 0.02f;
     public const int FramesPerSecond = 50;
-    /// <summary>
-    /// After some minutes the ball climbs pressed against the glass with about a hundred contacts; the first
-    /// seconds have a handful. Timings start there, so the bare replay and the measured run are alike.
-    /// </summary>
+    /// <summary>Timings start five minutes into a run, with the later lanes' enemies and pickups in play.</summary>
     public const float SettledSeconds = 300f;
 
     private int frame;
+    private float side = 1f;
+    private float heightAtLastLook;
 
     public GameRun(float warmUpSeconds = 20f, int seed = 7)
     {
@@ -37,13 +36,22 @@ public sealed class GameRun
     public HeadlessDriver Driver { get; }
     public Scene Scene => Driver.Scene;
 
-    /// <summary>Steers on a slow sine, so the ball sweeps the shaft and meets what is in it.</summary>
+    /// <summary>
+    /// Steers as a player climbing the shaft does: the ball pressed against one side wall, sliding up the
+    /// glass, and taken to the other side when the climb stalls under a ledge (less than a unit in a second).
+    /// </summary>
     public void Frames(int n)
     {
         var input = Driver.Input;
         for (int i = 0; i < n; i++, frame++)
         {
-            input.Acceleration = new Vector3(MathF.Sin(frame * 0.03f), 0, 0);
+            if (frame % FramesPerSecond == 0)
+            {
+                float y = Scene.MainCamera!.Transform.Position.Y;
+                if (y - heightAtLastLook < 1f) side = -side;
+                heightAtLastLook = y;
+            }
+            input.Acceleration = new Vector3(side, 0, 0);
             Driver.Step(1, Dt);
         }
     }

@@ -8,6 +8,13 @@ if (args.Length > 0 && args[0] == Balance.WorkerFlag) return Balance.RunWorker(a
 if (args.Length > 0 && args[0] == Balance.Flag) return Balance.Run(args);
 if (args.Length == 2 && args[0] == Drawing.EmptyFrameFlag) return Drawing.EmptyFrames(float.Parse(args[1], inv));
 
+// `-- --physics` prints the physics floor alone (half a minute), for measuring changes to the host's step
+if (args.Contains("--physics"))
+{
+    Figures.PhysicsFloor();
+    Figures.Print();
+    return 0;
+}
 // `-- --figures` alone skips the BenchmarkDotNet jobs and prints the quick figures (switch, allocation, start-up, drawing).
 // `--before DIR` also runs the game window from another build's bench folder, turn about with this one.
 var quick = args.Contains("--figures");
@@ -22,7 +29,7 @@ if (!quick)
     var summaries = BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(rest.Length > 0 ? rest : ["--filter", "*GameSecondBench*", "*SceneSwitchBench*"]);
     Figures.FromSummaries(summaries);
 }
-Figures.InterleavedRatio();
+Figures.PhysicsFloor();
 Figures.SteadyAllocation();
 Figures.SwitchEachWay();
 Figures.ColdStart();

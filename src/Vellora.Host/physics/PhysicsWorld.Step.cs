@@ -52,7 +52,11 @@ public sealed partial class PhysicsWorld
         cachedParent = null;
         foreach (var b in bodies) AfterStep(b);
         cachedParent = null;
+        Stepped?.Invoke();
     }
+
+    /// <summary>Raised once the step's results are back in the bodies, before any report. For benchmarks.</summary>
+    internal Action? Stepped;
 
     // Bodies under one parent (a soft body's nodes) come one after another: its inverse is worked out once.
     private Transform? cachedParent;
