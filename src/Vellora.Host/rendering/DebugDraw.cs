@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Vellora.Host.Rendering;
@@ -42,6 +43,9 @@ public sealed class DebugDraw
 
     private static readonly ConcurrentDictionary<Type, bool> drawsDebug = new();
 
-    private static bool DrawsDebug(Type t) => drawsDebug.GetOrAdd(t, static t =>
-        t.GetMethod(nameof(Component.OnDebugDraw), [typeof(DebugDraw)])?.DeclaringType is { } d && d != typeof(Component));
+    private static bool DrawsDebug(Type t) => drawsDebug.GetOrAdd(t, OverridesDebugDraw);
+
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = KeptTypes.Reason)]
+    private static bool OverridesDebugDraw(Type t) =>
+        t.GetMethod(nameof(Component.OnDebugDraw), [typeof(DebugDraw)])?.DeclaringType is { } d && d != typeof(Component);
 }
