@@ -42,6 +42,7 @@ PY
 
 for rid in "${rids[@]}"; do
   echo "publish: $rid"
+  rm -f "$dist/Vellora-$version-$rid".*   # never leave an older archive to be taken for this one
   app=$work/$rid/app
   dotnet publish src/Vellora.Desktop/Vellora.Desktop.csproj -c Release -r "$rid" --self-contained \
     -p:PublishSingleFile=true -p:PublishTrimmed=true -p:PublishReadyToRun=true -p:DebugType=none \
