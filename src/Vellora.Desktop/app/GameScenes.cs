@@ -13,7 +13,7 @@ public static class GameScenes
     /// <exception cref="SceneLoadException">build.json is there but faulty.</exception>
     public static ISceneSource Create(Action<string> log)
     {
-        if (File.Exists(Path.Combine(ScenesFolder, SceneFileSource.BuildFileName)))
+        if (Vellora.Host.Services.SafeFile.Exists(Path.Combine(ScenesFolder, SceneFileSource.BuildFileName)))
             return new SceneFileSource(ScenesFolder, GameComponents.CreateRegistry());
 #if DEBUG
         log($"scenes: no {SceneFileSource.BuildFileName} in {ScenesFolder}; showing the front end's preview scene");

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Vellora.Host.Services;
 
 namespace Vellora.Desktop;
 
@@ -16,19 +17,24 @@ public sealed class DesktopPrefs
     public float Volume { get; set; } = 0.8f;
     public bool Muted { get; set; }
 
+    /// <summary>A handful of numbers; anything bigger is not ours.</summary>
+    public const long MaxFileBytes = 64 * 1024;
+
     public static DesktopPrefs Load(string dataDir, Action<string> log)
     {
         var path = Path.Combine(dataDir, FileName);
-        if (!File.Exists(path)) return new DesktopPrefs();
+        AtomicFile.RemoveLeftovers(path);
+        if (!SafeFile.Exists(path)) return new DesktopPrefs();
         try
         {
-            var p = JsonSerializer.Deserialize(File.ReadAllText(path), DesktopPrefsJson.Default.DesktopPrefs) ?? new DesktopPrefs();
+            var p = JsonSerializer.Deserialize(SafeFile.ReadText(path, MaxFileBytes), DesktopPrefsJson.Default.DesktopPrefs) ?? new DesktopPrefs();
             p.Sanitize();
             return p;
         }
         catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
         {
-            log($"desktop: {path} is unreadable ({ex.Message}); using the default window and sound");
+            string why = ex is UnreadableFileException u ? u.Reason : $"is unreadable ({ex.Message})";
+            log($"desktop: {path} {why}; using the default window and sound");
             return new DesktopPrefs();
         }
     }
@@ -46,10 +52,8 @@ public sealed class DesktopPrefs
         try
         {
             Directory.CreateDirectory(dataDir);
-            var path = Path.Combine(dataDir, FileName);
-            var tmp = path + ".tmp";
-            File.WriteAllText(tmp, JsonSerializer.Serialize(this, DesktopPrefsJson.Default.DesktopPrefs));
-            File.Move(tmp, path, overwrite: true);
+            var bytes = JsonSerializer.SerializeToUtf8Bytes(this, DesktopPrefsJson.Default.DesktopPrefs);
+            AtomicFile.Write(Path.Combine(dataDir, FileName), s => s.Write(bytes));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

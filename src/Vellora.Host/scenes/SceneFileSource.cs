@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Vellora.Host.Services;
 
 namespace Vellora.Host;
 
@@ -67,19 +68,18 @@ public sealed class SceneFileSource : ISceneSource
     private static string[] ReadBuildList(string folder)
     {
         string path = Path.Combine(folder, BuildFileName);
-        if (!File.Exists(path)) throw new SceneLoadException($"{BuildFileName}: not found in {folder}");
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(File.ReadAllText(path), SceneLoader.JsonOptions);
+            doc = JsonDocument.Parse(SafeFile.ReadText(path, SceneLoader.MaxFileBytes), SceneLoader.JsonOptions);
         }
         catch (JsonException ex)
         {
             throw new SceneLoadException($"{BuildFileName}: not valid JSON (line {ex.LineNumber + 1}): {ex.Message}");
         }
-        catch (IOException ex)
+        catch (UnreadableFileException ex)
         {
-            throw new SceneLoadException($"{BuildFileName}: cannot be read: {ex.Message}");
+            throw new SceneLoadException(ex.NotFound ? $"{BuildFileName}: not found in {folder}" : $"{BuildFileName}: {ex.Reason}");
         }
         using (doc)
         {

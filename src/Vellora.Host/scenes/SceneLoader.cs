@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Vellora.Host.Services;
 
 namespace Vellora.Host;
 
@@ -10,6 +11,9 @@ namespace Vellora.Host;
 /// </summary>
 internal sealed partial class SceneLoader
 {
+    /// <summary>The largest shipped scene file is under 100 KB; a file far past that is not a scene.</summary>
+    internal const long MaxFileBytes = 16 << 20;
+
     internal static readonly JsonDocumentOptions JsonOptions = new()
     {
         AllowTrailingCommas = true,
@@ -100,13 +104,11 @@ internal sealed partial class SceneLoader
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = SafeFile.ReadText(path, MaxFileBytes);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (UnreadableFileException ex)
         {
-            errors.Add(ex is FileNotFoundException or DirectoryNotFoundException
-                ? $"{fileName}: not found in {folder}"
-                : $"{fileName}: cannot be read: {ex.Message}");
+            errors.Add(ex.NotFound ? $"{fileName}: not found in {folder}" : $"{fileName}: {ex.Reason}");
             return;
         }
         JsonDocument doc;

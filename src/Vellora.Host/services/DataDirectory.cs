@@ -10,11 +10,13 @@ public static class DataDirectory
     /// checked for writing, so a bad location fails at start-up with a clear message instead of losing a save later.
     /// </summary>
     /// <exception cref="IOException">the folder cannot be created or written.</exception>
+    /// <exception cref="ArgumentException">the folder given is blank: it must never fall back to the real save.</exception>
     public static string Resolve(string? overrideDir)
     {
         string dir;
-        if (!string.IsNullOrWhiteSpace(overrideDir))
+        if (overrideDir != null)
         {
+            if (string.IsNullOrWhiteSpace(overrideDir)) throw new ArgumentException("the data folder given is blank", nameof(overrideDir));
             dir = Path.GetFullPath(overrideDir);
         }
         else
@@ -27,9 +29,9 @@ public static class DataDirectory
         try
         {
             Directory.CreateDirectory(dir);
-            string probe = Path.Combine(dir, ".write-test-" + Environment.ProcessId);
-            File.WriteAllText(probe, "");
-            File.Delete(probe);
+            // created new under a name nobody can guess, so a link planted there is never written through
+            string probe = Path.Combine(dir, ".write-test-" + Path.GetRandomFileName());
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {

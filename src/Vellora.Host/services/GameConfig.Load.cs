@@ -4,6 +4,9 @@ namespace Vellora.Host.Services;
 
 public sealed partial class GameConfig
 {
+    /// <summary>An advertising identifier and three links fit in far less.</summary>
+    public const long MaxFileBytes = 1 << 20;
+
     /// <summary>Reads a flat JSON object of strings (content/config.json).</summary>
     /// <exception cref="InvalidDataException">the file is missing, not JSON, or holds something other than strings.</exception>
     public static GameConfig Load(string path)
@@ -12,13 +15,11 @@ public sealed partial class GameConfig
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = SafeFile.ReadText(path, MaxFileBytes);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (UnreadableFileException ex)
         {
-            throw new InvalidDataException(ex is FileNotFoundException or DirectoryNotFoundException
-                ? $"{name}: not found at {Path.GetFullPath(path)}"
-                : $"{name}: cannot be read: {ex.Message}", ex);
+            throw new InvalidDataException(ex.NotFound ? $"{name}: not found at {Path.GetFullPath(path)}" : $"{name}: {ex.Reason}", ex);
         }
         try
         {

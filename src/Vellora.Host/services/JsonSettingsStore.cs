@@ -25,15 +25,15 @@ public sealed class JsonSettingsStore : ISettingsStore
         ArgumentNullException.ThrowIfNull(log);
         Directory = dataDirectory;
         FilePath = Path.Combine(dataDirectory, FileName);
-        TempPath = FilePath + ".tmp";
         this.log = log;
         now = utcNow ?? (() => DateTime.UtcNow);
+        // the program holds the folder's lock by now, so no other copy is half-way through a save
+        AtomicFile.RemoveLeftovers(FilePath);
         Read();
     }
 
     public string Directory { get; }
     public string FilePath { get; }
-    internal string TempPath { get; }
 
     public int GetInt(string key, int defaultValue = 0)
     {
@@ -64,56 +64,40 @@ public sealed class JsonSettingsStore : ISettingsStore
         if (!dirty && File.Exists(FilePath)) return;
         try
         {
-            WriteAtomically();
+            var keys = new List<string>(values.Keys);
+            keys.Sort(StringComparer.Ordinal);
+            AtomicFile.Write(FilePath, stream =>
+            {
+                using var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+                json.WriteStartObject();
+                foreach (var k in keys) json.WriteNumber(k, values[k]);
+                json.WriteEndObject();
+            });
             dirty = false;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             log.Log($"settings: could not save {FilePath}: {ex.Message}");
-            TryDelete(TempPath);
         }
-    }
-
-    private void WriteAtomically()
-    {
-        var keys = new List<string>(values.Keys);
-        keys.Sort(StringComparer.Ordinal);
-        using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            using (var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-            {
-                json.WriteStartObject();
-                foreach (var k in keys) json.WriteNumber(k, values[k]);
-                json.WriteEndObject();
-            }
-            stream.Flush(flushToDisk: true);
-        }
-        File.Move(TempPath, FilePath, overwrite: true);
     }
 
     private void Read()
     {
-        if (!File.Exists(FilePath)) return;
-        byte[] bytes;
+        if (!SafeFile.Exists(FilePath)) return;
+        string text;
         try
         {
-            long length = new FileInfo(FilePath).Length;
-            if (length > MaxFileBytes)
-            {
-                MoveAside($"is too large to be a settings file ({length.ToString(CultureInfo.InvariantCulture)} bytes)");
-                return;
-            }
-            bytes = File.ReadAllBytes(FilePath);
+            text = SafeFile.ReadText(FilePath, MaxFileBytes);
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        catch (UnreadableFileException ex)
         {
-            MoveAside($"cannot be read ({ex.Message})");
+            if (!ex.NotFound) MoveAside(ex.Reason);
             return;
         }
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(bytes);
+            doc = JsonDocument.Parse(text);
         }
         catch (JsonException ex)
         {
@@ -122,16 +106,30 @@ public sealed class JsonSettingsStore : ISettingsStore
         }
         using (doc)
         {
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            try
             {
-                MoveAside("does not hold an object of keys");
-                return;
+                ReadValues(doc);
             }
-            foreach (var p in doc.RootElement.EnumerateObject())
+            catch (InvalidOperationException ex)
             {
-                if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out int v)) values[p.Name] = v;
-                else log.Log($"settings: ignoring \"{p.Name}\": {Describe(p.Value)} is not a 32-bit integer");
+                // a key the reader accepted but cannot turn into text (an escaped half of a surrogate pair)
+                values.Clear();
+                MoveAside($"holds a key that is not text ({ex.Message})");
             }
+        }
+    }
+
+    private void ReadValues(JsonDocument doc)
+    {
+        if (doc.RootElement.ValueKind != JsonValueKind.Object)
+        {
+            MoveAside("does not hold an object of keys");
+            return;
+        }
+        foreach (var p in doc.RootElement.EnumerateObject())
+        {
+            if (p.Value.ValueKind == JsonValueKind.Number && p.Value.TryGetInt32(out int v)) values[p.Name] = v;
+            else log.Log($"settings: ignoring \"{p.Name}\": {Describe(p.Value)} is not a 32-bit integer");
         }
     }
 
@@ -139,10 +137,11 @@ public sealed class JsonSettingsStore : ISettingsStore
     {
         string stamp = now().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         string aside = FilePath + ".corrupt-" + stamp;
-        for (int n = 2; File.Exists(aside); n++) aside = FilePath + ".corrupt-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+        for (int n = 2; SafeFile.Exists(aside); n++) aside = FilePath + ".corrupt-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
         try
         {
-            File.Move(FilePath, aside);
+            if (System.IO.Directory.Exists(FilePath) && new FileInfo(FilePath).LinkTarget is null) System.IO.Directory.Move(FilePath, aside);
+            else File.Move(FilePath, aside);
             log.Log($"settings: {FilePath} {why}; moved it to {Path.GetFileName(aside)} and started from defaults");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -157,11 +156,5 @@ public sealed class JsonSettingsStore : ISettingsStore
     {
         string raw = e.ValueKind == JsonValueKind.Object ? "an object" : e.GetRawText();
         return raw.Length > 40 ? raw[..37] + "..." : raw;
-    }
-
-    private static void TryDelete(string path)
-    {
-        try { File.Delete(path); }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
     }
 }
