@@ -21,4 +21,13 @@ public static class SceneContract
 
     /// <summary>Buttons that quit or leave for a link: a player left alone (the autopilot) never presses them.</summary>
     public static readonly string[] LeavingButtons = ["BotonSalir", "BotonMasJuegos", "BotonPrivacidad"];
+
+    /// <summary>
+    /// Buttons the autopilot presses only now and then: pausing (two of the pause panel's three buttons leave
+    /// the run before it ends) and buying shields (a stock that large outlasts every enemy).
+    /// </summary>
+    public static readonly string[] SeldomButtons = ["BotonPausa", "BotonComprarEscudo"];
+
+    /// <summary>Tag of every enemy.</summary>
+    public const string EnemyTag = "Enemigo";
 }

@@ -46,6 +46,8 @@ public class CommandLineTests
     [InlineData("--after 2", "--after goes with --screenshot")]
     [InlineData("--screenshot a.png --after -1", "--after takes seconds")]
     [InlineData("--quit-after NaN", "--quit-after takes seconds")]
+    [InlineData("--screenshot a.png --after 5 --quit-after 3", "--screenshot would be taken at 5 s, after --quit-after 3 closes the window")]
+    [InlineData("--screenshot a.png --quit-after 0.5", "--screenshot would be taken at 1 s, after --quit-after 0.5")]
     [InlineData("--click Boton", "--click takes PATH@SECONDS")]
     [InlineData("--click @3", "--click takes PATH@SECONDS")]
     [InlineData("--headless", "--headless needs --seconds")]

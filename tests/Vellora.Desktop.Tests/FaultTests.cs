@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Vellora.Desktop;
 
 namespace Vellora.Desktop.Tests;
@@ -104,62 +103,5 @@ public class FaultTests
     {
         Assert.DoesNotContain("Unhandled exception", text);
         Assert.DoesNotContain("   at ", text);
-    }
-
-    /// <summary>The program and its content copied aside, so its scene folder can be broken without touching the real one.</summary>
-    private sealed class AppCopy : IDisposable
-    {
-        public AppCopy()
-        {
-            Root = Directory.CreateTempSubdirectory("vellora-app-").FullName;
-            var from = AppContext.BaseDirectory;
-            foreach (var f in Directory.EnumerateFiles(from))
-            {
-                var name = Path.GetFileName(f);
-                if (name.StartsWith("Vellora.Desktop.Tests", StringComparison.Ordinal) || name.StartsWith("xunit", StringComparison.Ordinal)
-                    || name.StartsWith("Microsoft.", StringComparison.Ordinal) || name.StartsWith("testhost", StringComparison.Ordinal)) continue;
-                File.Copy(f, Path.Combine(Root, name));
-            }
-            CopyTree(Path.Combine(from, "runtimes"), Path.Combine(Root, "runtimes"));
-            CopyTree(Path.Combine(from, "content"), Path.Combine(Root, "content"));
-            Data = Path.Combine(Root, "data");
-        }
-
-        public string Root { get; }
-        public string Data { get; }
-        public string Scenes => Path.Combine(Root, "content", "scenes");
-
-        public (int code, string stdout, string stderr) Run(params string[] args)
-        {
-            var dotnet = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
-            var psi = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = Root };
-            psi.ArgumentList.Add(Path.Combine(Root, "Vellora.dll"));
-            foreach (var a in args) psi.ArgumentList.Add(a);
-            psi.ArgumentList.Add("--data-dir");
-            psi.ArgumentList.Add(Data);
-            using var proc = Process.Start(psi)!;
-            var stdout = proc.StandardOutput.ReadToEndAsync();
-            var stderr = proc.StandardError.ReadToEndAsync();
-            if (!proc.WaitForExit(60_000))
-            {
-                proc.Kill(entireProcessTree: true);
-                Assert.Fail("the program did not exit within a minute");
-            }
-            return (proc.ExitCode, stdout.Result, stderr.Result);
-        }
-
-        private static void CopyTree(string from, string to)
-        {
-            if (!Directory.Exists(from)) return;
-            Directory.CreateDirectory(to);
-            foreach (var f in Directory.EnumerateFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
-            foreach (var d in Directory.EnumerateDirectories(from)) CopyTree(d, Path.Combine(to, Path.GetFileName(d)));
-        }
-
-        public void Dispose()
-        {
-            try { Directory.Delete(Root, recursive: true); }
-            catch (IOException) { }
-        }
     }
 }

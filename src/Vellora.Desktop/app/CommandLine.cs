@@ -59,7 +59,8 @@ public static class CommandLine
                 case "--scene": o.Scene = Int(arg, Value(), min: 0); break;
                 case "--data-dir":
                     var dir = Value();
-                    if (dir.Length == 0) throw new UsageException("--data-dir needs a folder");
+                    // a blank folder would otherwise quietly mean the player's real save
+                    if (string.IsNullOrWhiteSpace(dir)) throw new UsageException("--data-dir needs a folder, not a blank");
                     o.DataDir = dir;
                     break;
                 case "--seed": o.Seed = Int(arg, Value(), min: int.MinValue); break;
@@ -94,6 +95,8 @@ public static class CommandLine
 
         if (o.Help) return o;
         if (afterGiven && o.ScreenshotPath is null) throw new UsageException("--after goes with --screenshot");
+        if (o.ScreenshotPath != null && o.QuitAfter is { } quit && o.ScreenshotAfter > quit)
+            throw new UsageException($"--screenshot would be taken at {o.ScreenshotAfter.ToString(CultureInfo.InvariantCulture)} s, after --quit-after {quit.ToString(CultureInfo.InvariantCulture)} closes the window");
         if (o.Headless)
         {
             if (o.Seconds is null) throw new UsageException("--headless needs --seconds S");

@@ -41,6 +41,7 @@ public sealed partial class DesktopApp
     private string? toast;
     private float toastUntil;
     private int exitCode;
+    private ShutdownSignals signals = null!;
 
     /// <param name="scenesOverride">scenes to run instead of the shipped ones (tests)</param>
     /// <param name="hidden">render without showing the window (tests)</param>
@@ -64,44 +65,44 @@ public sealed partial class DesktopApp
 
     public int Run()
     {
+        DataFolderLock folderLock;
         try
         {
             dataDir = DataDirectory.Resolve(options.DataDir);
+            // before the log: a second copy must not even rotate the first one's log
+            folderLock = DataFolderLock.Acquire(dataDir);
         }
-        catch (IOException ex)
+        catch (Exception ex) when (ex is IOException or ArgumentException)
         {
             stderr.WriteLine($"vellora: {ex.Message}");
             return 1;
         }
-        log = new FileDebugLog(dataDir, stderr);
-        try
+        using (folderLock)
+        using (signals = new ShutdownSignals())
         {
-            return RunWithLog();
-        }
-        finally
-        {
-            log.Dispose();
+            log = new FileDebugLog(dataDir, stderr);
+            try
+            {
+                return RunWithLog();
+            }
+            finally
+            {
+                log.Dispose();
+            }
         }
     }
 
     private int RunWithLog()
     {
-        ISceneSource scenes;
-        GameConfig config;
-        try
+        if (StartupContent.Load(scenesOverride, log.Log, out string failure) is not { } content)
         {
-            scenes = scenesOverride ?? GameScenes.Create(log.Log);
-            var configPath = Path.Combine(GameComponents.ContentRoot, "config.json");
-            config = File.Exists(configPath) ? GameConfig.Load(configPath) : GameConfig.Empty;
-        }
-        catch (Exception ex) when (ex is SceneLoadException or InvalidDataException)
-        {
-            stderr.WriteLine($"vellora: the game's content cannot be loaded:\n{ex.Message}");
+            log.Log(failure);
             return 1;
         }
+        var (scenes, config) = (content.Scenes, content.Config);
         if (options.Scene >= scenes.Count)
         {
-            stderr.WriteLine($"vellora: --scene {options.Scene}: the build lists {scenes.Count} scene(s), 0 to {scenes.Count - 1}");
+            log.Log($"vellora: --scene {options.Scene}: the build lists {scenes.Count} scene(s), 0 to {scenes.Count - 1}");
             return 2;
         }
 
@@ -144,7 +145,7 @@ public sealed partial class DesktopApp
             }
             catch (SceneLoadException ex)
             {
-                stderr.WriteLine($"vellora: scene {options.Scene} cannot be loaded:\n{ex.Message}");
+                log.Log($"vellora: scene {options.Scene} cannot be loaded:\n{ex.Message}");
                 return 1;
             }
             Loop();
@@ -187,6 +188,7 @@ public sealed partial class DesktopApp
         while (true)
         {
             if (Raylib.WindowShouldClose()) { log.Log("window: closed"); break; }
+            if (signals.Received is { } signal) { log.Log($"window: {signal} received; saving and closing"); break; }
             float dt = Raylib.GetFrameTime();
             elapsed += dt;
 

@@ -14,42 +14,42 @@ public static class Headless
 {
     public static int Run(DesktopOptions o, TextWriter stdout, TextWriter stderr, ISceneSource? scenesOverride = null)
     {
-        var echo = new FileDebugLog(null, stderr);
-        ISceneSource scenes;
-        try
-        {
-            scenes = scenesOverride ?? GameScenes.Create(echo.Log);
-        }
-        catch (SceneLoadException ex)
-        {
-            stderr.WriteLine($"vellora: the scenes cannot be loaded:\n{ex.Message}");
-            return 1;
-        }
-        if (o.Scene >= scenes.Count)
-        {
-            stderr.WriteLine($"vellora: --scene {o.Scene}: the build lists {scenes.Count} scene(s), 0 to {scenes.Count - 1}");
-            return 2;
-        }
-
         // without --data-dir a headless run keeps its settings in memory, so trying things never touches a real save
-        ISettingsStore? settings = null;
-        if (o.DataDir != null)
-        {
-            try { settings = new JsonSettingsStore(DataDirectory.Resolve(o.DataDir), echo); }
-            catch (IOException ex) { stderr.WriteLine($"vellora: {ex.Message}"); return 1; }
-        }
-        GameConfig config;
+        if (o.DataDir is null) return Run(o, null, new FileDebugLog(null, stderr), stdout, scenesOverride);
+
+        string dir;
+        DataFolderLock folderLock;
         try
         {
-            var path = Path.Combine(GameComponents.ContentRoot, "config.json");
-            config = File.Exists(path) ? GameConfig.Load(path) : GameConfig.Empty;
+            dir = DataDirectory.Resolve(o.DataDir);
+            folderLock = DataFolderLock.Acquire(dir);
         }
-        catch (InvalidDataException ex)
+        catch (Exception ex) when (ex is IOException or ArgumentException)
         {
             stderr.WriteLine($"vellora: {ex.Message}");
             return 1;
         }
-        var driver = new HeadlessDriver(scenes, settings, o.Seed ?? 1, echo, config);
+        using (folderLock)
+        using (var log = new FileDebugLog(dir, stderr))
+            return Run(o, dir, log, stdout, scenesOverride);
+    }
+
+    private static int Run(DesktopOptions o, string? dataDir, FileDebugLog log, TextWriter stdout, ISceneSource? scenesOverride)
+    {
+        if (StartupContent.Load(scenesOverride, log.Log, out string failure) is not { } content)
+        {
+            log.Log(failure);
+            return 1;
+        }
+        var scenes = content.Scenes;
+        if (o.Scene >= scenes.Count)
+        {
+            log.Log($"vellora: --scene {o.Scene}: the build lists {scenes.Count} scene(s), 0 to {scenes.Count - 1}");
+            return 2;
+        }
+
+        ISettingsStore? settings = dataDir is null ? null : new JsonSettingsStore(dataDir, log);
+        var driver = new HeadlessDriver(scenes, settings, o.Seed ?? 1, log, content.Config);
         foreach (var placement in SceneContract.AdPlacements) driver.Ads.SetReady(placement, o.AdsOn);
         try
         {
@@ -57,36 +57,42 @@ public static class Headless
         }
         catch (SceneLoadException ex)
         {
-            stderr.WriteLine($"vellora: scene {o.Scene} cannot be loaded:\n{ex.Message}");
+            log.Log($"vellora: scene {o.Scene} cannot be loaded:\n{ex.Message}");
             return 1;
         }
 
         var clicks = new ScriptedClicks(o.Clicks, driver.Log);
         // the autopilot leaves alone what would end the run or leave the game
-        var pilot = o.Autopilot ? new Autopilot(driver, o.Seed ?? 1, SceneContract.AdPlacements, SceneContract.LeavingButtons) : null;
+        var pilot = o.Autopilot
+            ? new Autopilot(driver, o.Seed ?? 1, SceneContract.AdPlacements, SceneContract.LeavingButtons, SceneContract.SeldomButtons, (SceneContract.PlayerTag, SceneContract.EnemyTag))
+            : null;
+        var tally = o.Autopilot ? new PlayTally() : null;
         float dt = HeadlessDriver.DefaultDelta;
         int frames = (int)MathF.Ceiling(o.Seconds!.Value / dt - 1e-4f);
         int ran = 0;
+        using var signals = new ShutdownSignals();
         try
         {
-            for (; ran < frames && !driver.App.QuitRequested; ran++)
+            for (; ran < frames && !driver.App.QuitRequested && signals.Received is null; ran++)
             {
                 clicks.Run(driver.Host.CurrentScene, ran * (double)dt);
                 pilot?.BeforeFrame();
                 driver.Step(1, dt);
+                tally?.Observe(driver.Host);
             }
         }
         catch (SceneLoadException ex)
         {
-            stderr.WriteLine($"vellora: a scene switch failed:\n{ex.Message}");
+            log.Log($"vellora: a scene switch failed:\n{ex.Message}");
             return 1;
         }
+        if (signals.Received is { } signal) log.Log($"headless: {signal} received after {ran} frames; saving and stopping");
         settings?.Flush();
-        stdout.WriteLine(Summary(driver.Host, ran, ran * dt, driver.App.QuitRequested));
+        stdout.WriteLine(Summary(driver.Host, ran, ran * dt, driver.App.QuitRequested, tally));
         return 0;
     }
 
-    public static string Summary(GameHost host, int frames, float seconds, bool quit = false)
+    public static string Summary(GameHost host, int frames, float seconds, bool quit = false, PlayTally? tally = null)
     {
         using var ms = new MemoryStream();
         using (var w = new Utf8JsonWriter(ms))
@@ -99,6 +105,16 @@ public static class Headless
             else w.WriteNull("cameraY");
             w.WriteNumber("errors", host.ErrorCount);
             if (quit) w.WriteBoolean("quit", true);
+            if (tally != null)
+            {
+                w.WriteNumber("gameOvers", tally.GameOvers);
+                w.WriteNumber("pops", tally.Pops);
+                w.WriteNumber("gameFrames", tally.GameFrames);
+                w.WriteNumber("coinAwards", tally.Awards.Count);
+                w.WriteNumber("coinsAwarded", tally.CoinsAwarded);
+                w.WriteNumber("records", tally.Records);
+                w.WriteNumber("bestScore", tally.BestScore);
+            }
             WriteMenuStatics(w);
             w.WriteEndObject();
         }

@@ -57,7 +57,7 @@ public partial class Menu : Component
         if (MenuPrincipal.modoControl == 1) telefonoTactil.SceneObject.SetActive(false);
         else telefonoRotando.SceneObject.SetActive(false);
 
-        enemigos = Scene.FindAllWithTag("Enemigo");
+        enemigos = Scene.FindAllWithTag(SceneContract.EnemyTag);
         monedas = Host.Settings.GetInt(SettingsKeys.Monedas, 0);
     }
 

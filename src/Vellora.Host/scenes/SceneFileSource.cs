@@ -71,7 +71,7 @@ public sealed class SceneFileSource : ISceneSource
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(SafeFile.ReadText(path, SceneLoader.MaxFileBytes), SceneLoader.JsonOptions);
+            doc = SafeFile.ParseJson(SafeFile.ReadText(path, SceneLoader.MaxFileBytes), SceneLoader.JsonOptions);
         }
         catch (JsonException ex)
         {

@@ -114,7 +114,7 @@ internal sealed partial class SceneLoader
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(text, JsonOptions);
+            doc = SafeFile.ParseJson(text, JsonOptions);
         }
         catch (JsonException ex)
         {

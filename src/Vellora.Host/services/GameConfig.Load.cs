@@ -23,7 +23,7 @@ public sealed partial class GameConfig
         }
         try
         {
-            using var doc = JsonDocument.Parse(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            using var doc = SafeFile.ParseJson(text, new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
                 throw new InvalidDataException($"{name}: expected an object of \"key\": \"text\" pairs");
             var values = new Dictionary<string, string>(StringComparer.Ordinal);

@@ -97,26 +97,14 @@ public sealed class JsonSettingsStore : ISettingsStore
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(text);
+            doc = SafeFile.ParseJson(text);
         }
         catch (JsonException ex)
         {
             MoveAside($"is not valid JSON (line {ex.LineNumber + 1})");
             return;
         }
-        using (doc)
-        {
-            try
-            {
-                ReadValues(doc);
-            }
-            catch (InvalidOperationException ex)
-            {
-                // a key the reader accepted but cannot turn into text (an escaped half of a surrogate pair)
-                values.Clear();
-                MoveAside($"holds a key that is not text ({ex.Message})");
-            }
-        }
+        using (doc) ReadValues(doc);
     }
 
     private void ReadValues(JsonDocument doc)

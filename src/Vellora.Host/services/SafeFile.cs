@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using System.Text.Json;
 using Microsoft.Win32.SafeHandles;
 
 namespace Vellora.Host.Services;
@@ -81,6 +82,55 @@ public static class SafeFile
             string at = ex.Index >= 0 ? $" (byte {(ex.Index + start + 1).ToString(CultureInfo.InvariantCulture)})" : "";
             throw new UnreadableFileException(path, $"is not UTF-8 text{at}", inner: ex);
         }
+    }
+
+    /// <summary>
+    /// Parses a document and makes sure every key and text in it can be read: the reader lets an escaped half
+    /// of a surrogate pair ("\udc00") through, and only reading that text later throws.
+    /// </summary>
+    /// <exception cref="JsonException">not JSON, or text that is not text.</exception>
+    public static JsonDocument ParseJson(string text, JsonDocumentOptions options = default)
+    {
+        var doc = JsonDocument.Parse(text, options);
+        try
+        {
+            CheckText(doc.RootElement);
+            return doc;
+        }
+        catch (InvalidOperationException ex)
+        {
+            doc.Dispose();
+            throw new JsonException($"an escaped half of a surrogate pair is not text ({ex.Message})", null, LineOfHalfSurrogate(text), null, ex);
+        }
+    }
+
+    private static void CheckText(JsonElement e)
+    {
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.String: _ = e.GetString(); break;
+            case JsonValueKind.Array:
+                foreach (var item in e.EnumerateArray()) CheckText(item);
+                break;
+            case JsonValueKind.Object:
+                foreach (var p in e.EnumerateObject())
+                {
+                    _ = p.Name;
+                    CheckText(p.Value);
+                }
+                break;
+        }
+    }
+
+    private static long LineOfHalfSurrogate(string text)
+    {
+        long line = 0;
+        for (int i = 0; i + 5 < text.Length; i++)
+        {
+            if (text[i] == '\n') line++;
+            else if (text[i] == '\\' && text[i + 1] == 'u' && (text[i + 2] | 0x20) == 'd' && text[i + 3] is >= '8' and <= '9' or >= 'a' and <= 'f' or >= 'A' and <= 'F') return line;
+        }
+        return 0;
     }
 
     private static SafeFileHandle Open(string path)

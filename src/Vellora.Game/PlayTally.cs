@@ -1,0 +1,76 @@
+using Vellora.Host.UI;
+
+namespace Vellora.Game;
+
+/// <summary>
+/// What unattended play came to, watched frame by frame: game overs, coin awards counted to their end, new
+/// records. Soaks use it to show that runs were played to their end and that what they earned was kept.
+/// </summary>
+public sealed class PlayTally
+{
+    private readonly List<Award> awards = new();
+    private Menu? menu;
+    private Panel? gameOverPanel;
+    private bool panelShown, counting, awardDone, popped;
+    private int before, score, lastRecord = int.MinValue;
+
+    /// <summary>One coin award: the score it converted and the balance before and after.</summary>
+    public readonly record struct Award(int Score, int Before, int After);
+
+    public int GameOvers { get; private set; }
+    /// <summary>Times the ball popped (a continue may revive it, so there can be more than game overs).</summary>
+    public int Pops { get; private set; }
+    public int GameFrames { get; private set; }
+    public int Records { get; private set; }
+    /// <summary>The best score any run reached at its game over.</summary>
+    public int BestScore { get; private set; }
+    /// <summary>Awards cut short by leaving the scene (none should be: the buttons appear when it ends).</summary>
+    public int AwardsCutShort { get; private set; }
+    public IReadOnlyList<Award> Awards => awards;
+    public long CoinsAwarded { get; private set; }
+
+    /// <summary>Call after every frame.</summary>
+    public void Observe(GameHost host)
+    {
+        var scene = host.CurrentScene;
+        var m = scene?.MainCamera?.GetComponent<Menu>();
+        if (!ReferenceEquals(m, menu))
+        {
+            if (counting) AwardsCutShort++;
+            menu = m;
+            gameOverPanel = scene?.Find("MenuEmergente")?.GetComponent<Panel>();
+            panelShown = counting = awardDone = false;
+        }
+
+        int record = host.Settings.GetInt(SettingsKeys.Record, 0);
+        if (lastRecord != int.MinValue && record > lastRecord) Records++;
+        lastRecord = record;
+        if (m is null) return;
+        GameFrames++;
+        if (Menu.finPartida && !popped) Pops++;
+        popped = Menu.finPartida;
+
+        bool shown = gameOverPanel?.IsShown == true;
+        if (shown && !panelShown)
+        {
+            GameOvers++;
+            BestScore = Math.Max(BestScore, Menu.puntos);
+        }
+        panelShown = shown;
+
+        // the award fixes its score and the balance it starts from in its first step, before any coin is added
+        if (!counting && !awardDone && m.sumandoMonedas == 1)
+        {
+            counting = true;
+            score = MathUtil.RoundToEven(m.puntosParaMonedas);
+            before = Menu.monedas;
+        }
+        if (counting && m.puntosTemp <= 0)
+        {
+            counting = false;
+            awardDone = true;
+            awards.Add(new Award(score, before, Menu.monedas));
+            CoinsAwarded += (long)Menu.monedas - before;
+        }
+    }
+}

@@ -1,0 +1,90 @@
+using System.Diagnostics;
+
+namespace Vellora.Desktop.Tests;
+
+/// <summary>The program and its content copied aside, so its scene folder can be broken without touching the real one.</summary>
+internal sealed class AppCopy : IDisposable
+{
+    public AppCopy()
+    {
+        Root = Directory.CreateTempSubdirectory("vellora-app-").FullName;
+        var from = AppContext.BaseDirectory;
+        foreach (var f in Directory.EnumerateFiles(from))
+        {
+            var name = Path.GetFileName(f);
+            if (name.StartsWith("Vellora.Desktop.Tests", StringComparison.Ordinal) || name.StartsWith("xunit", StringComparison.Ordinal)
+                || name.StartsWith("Microsoft.", StringComparison.Ordinal) || name.StartsWith("testhost", StringComparison.Ordinal)) continue;
+            File.Copy(f, Path.Combine(Root, name));
+        }
+        CopyTree(Path.Combine(from, "runtimes"), Path.Combine(Root, "runtimes"));
+        CopyTree(Path.Combine(from, "content"), Path.Combine(Root, "content"));
+        Data = Path.Combine(Root, "data");
+    }
+
+    public string Root { get; }
+    public string Data { get; }
+    public string Scenes => Path.Combine(Root, "content", "scenes");
+
+    /// <summary>Runs the program on <see cref="Data"/> to its end (a minute at most).</summary>
+    public (int code, string stdout, string stderr) Run(params string[] args)
+    {
+        using var run = Start(args);
+        return run.Wait(TimeSpan.FromMinutes(1));
+    }
+
+    /// <summary>Starts the program on <see cref="Data"/>; the caller waits for it (or signals it).</summary>
+    public Running Start(params string[] args)
+    {
+        var dotnet = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
+        var psi = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = Root };
+        psi.ArgumentList.Add(Path.Combine(Root, "Vellora.dll"));
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.ArgumentList.Add("--data-dir");
+        psi.ArgumentList.Add(Data);
+        return new Running(Process.Start(psi)!);
+    }
+
+    public sealed class Running : IDisposable
+    {
+        private readonly Task<string> stdout, stderr;
+
+        public Running(Process process)
+        {
+            Process = process;
+            stdout = process.StandardOutput.ReadToEndAsync();
+            stderr = process.StandardError.ReadToEndAsync();
+        }
+
+        public Process Process { get; }
+
+        public (int code, string stdout, string stderr) Wait(TimeSpan limit)
+        {
+            if (!Process.WaitForExit(limit))
+            {
+                Process.Kill(entireProcessTree: true);
+                Assert.Fail($"the program did not exit within {limit.TotalSeconds} s");
+            }
+            return (Process.ExitCode, stdout.Result, stderr.Result);
+        }
+
+        public void Dispose()
+        {
+            if (!Process.HasExited) Process.Kill(entireProcessTree: true);
+            Process.Dispose();
+        }
+    }
+
+    private static void CopyTree(string from, string to)
+    {
+        if (!Directory.Exists(from)) return;
+        Directory.CreateDirectory(to);
+        foreach (var f in Directory.EnumerateFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
+        foreach (var d in Directory.EnumerateDirectories(from)) CopyTree(d, Path.Combine(to, Path.GetFileName(d)));
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Root, recursive: true); }
+        catch (IOException) { }
+    }
+}
