@@ -1,5 +1,3 @@
-using Vellora.Host.UI;
-
 namespace Vellora.Game;
 
 /// <summary>

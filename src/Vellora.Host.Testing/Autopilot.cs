@@ -1,9 +1,7 @@
 using System.Numerics;
 using Vellora.Host.Input;
-using Vellora.Host.Media;
 using Vellora.Host.Services;
 using Vellora.Host.UI;
-using Vellora.Host;
 
 namespace Vellora.Host.Testing;
 

@@ -1,6 +1,3 @@
-using Vellora.Desktop;
-using Vellora.Host.Testing;
-
 namespace Vellora.Desktop.Tests;
 
 public class CommandLineTests

@@ -1,5 +1,3 @@
-using System.Text;
-using Vellora.Desktop;
 using Vellora.Host.Services;
 using Vellora.Host.Testing;
 

@@ -1,5 +1,3 @@
-using Vellora.Desktop;
-
 namespace Vellora.Desktop.Tests;
 
 /// <summary>

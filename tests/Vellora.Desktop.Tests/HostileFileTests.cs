@@ -1,6 +1,5 @@
 using System.Runtime.InteropServices;
 using System.Text;
-using Vellora.Desktop;
 using Vellora.Host;
 using Vellora.Host.Services;
 using Vellora.Host.Testing;

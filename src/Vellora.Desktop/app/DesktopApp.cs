@@ -2,7 +2,6 @@ using System.Diagnostics;
 using Raylib_cs;
 using Vellora.Game;
 using Vellora.Host;
-using Vellora.Host.Media;
 using Vellora.Host.Services;
 
 namespace Vellora.Desktop;
