@@ -18,6 +18,8 @@ public static class GameComponents
         // run
         r.Register<Menu>();
         r.Register<EtiquetaCuentaAtrasEscudo>();
+        r.Register<CelebracionRecord>();
+        r.Register<SonidosPartida>();
 
         // ball
         r.Register<MovimientoBola>();
@@ -57,8 +59,16 @@ public static class GameComponents
         r.Clips.Register("explosion", 0.9f);
         r.Clips.Register("shield", 8.5f);
         r.Clips.Register("shieldup", 0.4f);
-        r.Clips.Register("coin", 1.2f);
+        r.Clips.Register("coin", 2.1f);
         r.Clips.Register("chime", 0.5f);
+        // the moments around a game over
+        r.Clips.Register("offer", 0.7f);
+        r.Clips.Register("tick", 0.14f);
+        r.Clips.Register("videostart", 0.55f);
+        r.Clips.Register("videoend", 0.8f);
+        r.Clips.Register("revive", 3.85f);
+        r.Clips.Register("gameover", 1.4f);
+        r.Clips.Register("record", 1.8f);
         return r;
     }
 }

@@ -12,19 +12,20 @@ public class PrefsTests
         var dir = Directory.CreateTempSubdirectory("vellora-prefs-").FullName;
         var log = new MemoryLog();
         var p = DesktopPrefs.Load(dir, log.Log);
-        Assert.Equal((540, 960, 0.8f, false), (p.WindowWidth, p.WindowHeight, p.Volume, p.Muted));
+        Assert.Equal((540, 960, 0.8f, 0.6f, false), (p.WindowWidth, p.WindowHeight, p.Volume, p.MusicVolume, p.Muted));
 
+        p.MusicVolume = 0.25f;
         p.WindowWidth = 1280;
         p.WindowHeight = 720;
         p.Muted = true;
         p.Save(dir, log.Log);
         var again = DesktopPrefs.Load(dir, log.Log);
-        Assert.Equal((1280, 720, true), (again.WindowWidth, again.WindowHeight, again.Muted));
+        Assert.Equal((1280, 720, 0.25f, true), (again.WindowWidth, again.WindowHeight, again.MusicVolume, again.Muted));
         Assert.False(File.Exists(Path.Combine(dir, "settings.json")), "the game's settings store is not touched");
 
-        File.WriteAllText(Path.Combine(dir, DesktopPrefs.FileName), "{\"windowWidth\": 10, \"volume\": 7}");
+        File.WriteAllText(Path.Combine(dir, DesktopPrefs.FileName), "{\"windowWidth\": 10, \"volume\": 7, \"musicVolume\": -3}");
         var clamped = DesktopPrefs.Load(dir, log.Log);
-        Assert.Equal((WindowLimits.MinWidth, 1f), (clamped.WindowWidth, clamped.Volume));
+        Assert.Equal((WindowLimits.MinWidth, 1f, 0f), (clamped.WindowWidth, clamped.Volume, clamped.MusicVolume));
 
         File.WriteAllText(Path.Combine(dir, DesktopPrefs.FileName), "{ not json");
         var fresh = DesktopPrefs.Load(dir, log.Log);

@@ -115,5 +115,49 @@ public class ServiceTests
         float peak = samples.Max(MathF.Abs);
         Assert.InRange(peak, 0.2f, 0.99f);
         Assert.True(MathF.Abs(samples[0]) < 0.01f && MathF.Abs(samples[^1]) < 0.01f, "a clip starts and ends at silence, or it clicks");
+        // nothing harsh: no clip is mostly hiss, and none stays loud for a tenth of a second at full peak
+        Assert.InRange(RmsFrequency(samples), 0, 3500);
+        Assert.InRange(LoudestTenth(samples), 0, 0.12);
+    }
+
+    [Fact]
+    public void The_music_loops_without_a_seam_and_stays_under_the_game_sounds()
+    {
+        var m = MusicSynth.Render();
+        Assert.Equal(MusicSynth.LoopSeconds, m.Length / (float)MusicSynth.SampleRate, 3);
+        float step = 0;
+        for (int i = 1; i < m.Length; i++) step = MathF.Max(step, MathF.Abs(m[i] - m[i - 1]));
+        // the jump from its last sample back to its first is no bigger than any step inside it
+        Assert.True(MathF.Abs(m[0] - m[^1]) <= step, $"seam {MathF.Abs(m[0] - m[^1])} against the largest step {step}");
+        Assert.InRange(m.Max(MathF.Abs), 0.3f, 0.5f);
+        Assert.InRange(RmsFrequency(m, MusicSynth.SampleRate), 0, 800);
+    }
+
+    /// <summary>The frequency of a sine as bright as the sound: from the power of its first difference.</summary>
+    private static double RmsFrequency(float[] s, int rate = SoundSynth.SampleRate)
+    {
+        double all = 0, diff = 0;
+        for (int i = 1; i < s.Length; i++)
+        {
+            all += s[i] * (double)s[i];
+            double d = s[i] - s[i - 1];
+            diff += d * d;
+        }
+        // a sine of frequency f has a difference 2·sin(πf/rate) times as large
+        return all == 0 ? 0 : rate / Math.PI * Math.Asin(Math.Min(1, Math.Sqrt(diff / all) / 2));
+    }
+
+    /// <summary>Mean power of the loudest tenth of a second.</summary>
+    private static double LoudestTenth(float[] s)
+    {
+        int w = SoundSynth.SampleRate / 10;
+        double sum = 0, best = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            sum += s[i] * (double)s[i];
+            if (i >= w) sum -= s[i - w] * (double)s[i - w];
+            best = Math.Max(best, sum / w);
+        }
+        return best;
     }
 }

@@ -229,6 +229,7 @@ public sealed partial class DesktopApp
                 }
             }
             ApplyCursor();
+            VideoCues();
 
             // a scene switched in at the end of this frame has not started yet (both control hints still up,
             // nothing placed): the old frame stays on screen until the new scene has run its first frame

@@ -59,9 +59,21 @@ public sealed unsafe class DesktopAudio : IAudioOutput, IDisposable
             nextVoice[clip] = 0;
         }
         ApplyVolume();
+        music = new MusicPlayer(log);
+        music.Volume = prefs.MusicVolume;
     }
 
     public bool Ready { get; }
+    private readonly MusicPlayer? music;
+    private readonly Dictionary<string, SoundSource> cues = new();
+
+    /// <summary>A sound of the front end itself (the test video starting and ending), not of a scene's source.</summary>
+    public void PlayCue(string clip)
+    {
+        if (!Ready) return;
+        if (!cues.TryGetValue(clip, out var key)) cues[clip] = key = new SoundSource();
+        Play(key, clip, 1f);
+    }
 
     /// <summary>
     /// On Linux with no sound card, no sound server and no ALSA configuration of its own, opening the device
@@ -88,7 +100,9 @@ public sealed unsafe class DesktopAudio : IAudioOutput, IDisposable
 
     public void ApplyVolume()
     {
-        if (Ready) Raylib.SetMasterVolume(prefs.Muted ? 0 : prefs.Volume);
+        if (!Ready) return;
+        Raylib.SetMasterVolume(prefs.Muted ? 0 : prefs.Volume);
+        if (music != null) music.Volume = prefs.MusicVolume;
     }
 
     public void Play(SoundSource source, string clip, float volume)
@@ -120,6 +134,7 @@ public sealed unsafe class DesktopAudio : IAudioOutput, IDisposable
     /// <summary>Restarts looping sources whose clip ran out; forgets the voices of removed sources.</summary>
     public void Update()
     {
+        music?.Update();
         if (!Ready || loops.Count == 0) return;
         foreach (var s in loops)
         {
@@ -133,6 +148,7 @@ public sealed unsafe class DesktopAudio : IAudioOutput, IDisposable
     public void Dispose()
     {
         if (!Ready) return;
+        music?.Dispose();
         foreach (var v in voices.Values)
             for (int i = 1; i < v.Length; i++) Raylib.UnloadSoundAlias(v[i]);
         foreach (var s in originals.Values) Raylib.UnloadSound(s);

@@ -6,7 +6,7 @@ namespace Vellora.Desktop;
 /// The game's sounds, made from sine waves and noise at start-up: nothing to ship, and every clip lasts
 /// exactly the length the game registered for it, so "is playing" means what the player hears.
 /// </summary>
-public static class SoundSynth
+public static partial class SoundSynth
 {
     public const int SampleRate = 44100;
 
@@ -23,9 +23,10 @@ public static class SoundSynth
             case "shieldup": ShieldUp(s); break;
             case "coin": Coin(s); break;
             case "chime": Chime(s); break;
+            default: Cue(clip, s, rng); break;
         }
         Fade(s, 0.004f, 0.02f);
-        Normalise(s, clip switch { "shield" => 0.35f, "click" => 0.5f, "shieldup" => 0.6f, _ => 0.75f });
+        Normalise(s, Peak(clip));
         return s;
     }
 
@@ -91,7 +92,7 @@ public static class SoundSynth
         Chirp(s, 0.11f, 0.29f, 1174.7f, 1318.5f);
     }
 
-    private static void Chirp(float[] s, float start, float length, float from, float to)
+    internal static void Chirp(float[] s, float start, float length, float from, float to)
     {
         int first = (int)(start * SampleRate);
         int count = Math.Min(s.Length - first, (int)(length * SampleRate));
@@ -106,7 +107,7 @@ public static class SoundSynth
         }
     }
 
-    private static void Bell(float[] s, float start, float freq, float decay, float gain)
+    internal static void Bell(float[] s, float start, float freq, float decay, float gain)
     {
         int from = (int)(start * SampleRate);
         for (int i = from; i < s.Length; i++)
@@ -120,12 +121,12 @@ public static class SoundSynth
 
     private static void Coin(float[] s)
     {
-        // coins counted into the purse: quick tings climbing a little
-        for (int k = 0; k < 9; k++)
+        // coins counted into the purse: quick soft tings climbing a little, as long as the count takes
+        for (int k = 0; k < 20; k++)
         {
             float at = k * 0.1f;
-            Bell(s, at, 1318.5f * MathF.Pow(1.02f, k), 14, 0.6f);
-            Bell(s, at + 0.045f, 1975.5f * MathF.Pow(1.02f, k), 16, 0.45f);
+            Bell(s, at, 1318.5f * MathF.Pow(1.012f, k), 16, 0.55f);
+            Bell(s, at + 0.05f, 1760f * MathF.Pow(1.012f, k), 18, 0.3f);
         }
     }
 

@@ -15,6 +15,8 @@ public sealed class DesktopPrefs
     public int WindowHeight { get; set; } = WindowLimits.DefaultHeight;
     public bool Fullscreen { get; set; }
     public float Volume { get; set; } = 0.8f;
+    /// <summary>The music's own level under the master volume.</summary>
+    public float MusicVolume { get; set; } = 0.6f;
     public bool Muted { get; set; }
 
     /// <summary>A handful of numbers; anything bigger is not ours.</summary>
@@ -44,6 +46,7 @@ public sealed class DesktopPrefs
         WindowWidth = Math.Clamp(WindowWidth, WindowLimits.MinWidth, 16384);
         WindowHeight = Math.Clamp(WindowHeight, WindowLimits.MinHeight, 16384);
         Volume = float.IsFinite(Volume) ? Math.Clamp(Volume, 0, 1) : 0.8f;
+        MusicVolume = float.IsFinite(MusicVolume) ? Math.Clamp(MusicVolume, 0, 1) : 0.6f;
     }
 
     /// <summary>Writes through a temporary file so a crash never leaves half a file.</summary>

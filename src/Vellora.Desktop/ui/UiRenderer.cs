@@ -183,6 +183,9 @@ internal sealed class UiRenderer
 
         if (obj.GetComponent<Label>() is { } label && label.Enabled && label.Text.Length > 0)
             DrawLabel(label, win, xf, alpha * (disabled ? 0.6f : 1f), baseScale);
+
+        if (obj.GetComponent<Burst>() is { } burst && burst.Enabled && burst.IsPlaying)
+            BurstArt.Draw(burst, new Vector2(win.X + win.Width / 2, win.Y + win.Height / 2), baseScale, 1f);
     }
 
     private static Rectangle Shadowed(Rectangle r, float s) => r with { Y = r.Y + 6 * s };

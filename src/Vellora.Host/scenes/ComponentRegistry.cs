@@ -59,6 +59,7 @@ public sealed class ComponentRegistry
         r.Register<UI.Icon>();
         r.Register<UI.Button>();
         r.Register<UI.EventTrigger>();
+        r.Register<UI.Burst>();
         r.Register<Media.Animator>();
         r.Register<Media.SoundSource>();
         r.Register<Physics.PhysicsSettings>();
