@@ -28,6 +28,7 @@ public static class GameComponents
         // soft body, its authoring data and developer tools
         r.Register<PhysXMassSpringModel>();
         r.Register<PhysXMeshUpdater>();
+        r.Register<VolumePressure>();
         r.Register<TetMesh>();
         r.Register<RaycastDragger>();
         r.Register<ExtendedFlycam>();

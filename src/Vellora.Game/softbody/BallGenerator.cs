@@ -23,6 +23,13 @@ public static partial class BallGenerator
         public Vector3 Position { get; init; } = new(1.5f, 8, 0);
         public float Radius { get; init; } = 1f;
         public float NodeRadius { get; init; } = 0.2f;
+        /// <summary>
+        /// The centre node is a solid core: a ledge's edge slipping between two surface nodes meets it and the
+        /// ball slides off instead of hanging on the edge, and a squeeze cannot flatten the ball past it.
+        /// </summary>
+        public float CoreRadius { get; init; } = 0.6f;
+        /// <summary>Outward push of the air inside at half the rest volume (see VolumePressure).</summary>
+        public float Pressure { get; init; } = 60f;
         public float NodeMass { get; init; } = 0.1f;
         public float CentreMass { get; init; } = 0.1f;
         public float NodeDrag { get; init; } = 2f;
@@ -153,6 +160,7 @@ public static partial class BallGenerator
             }
         w.Append("\n          ] },\n");
         w.Append("        { \"type\": \"PhysXMeshUpdater\" },\n");
+        w.Append("        { \"type\": \"VolumePressure\", \"m_pressure\": ").Append(F(s.Pressure)).Append(" },\n");
         AppendTetMesh(w, nodePos, jointsOn, triangles);
         w.Append("        { \"type\": \"MovimientoBola\", \"rb\": \"").Append(NodePath(CentreIndex)).Append("\", \"speed\": ").Append(F(s.Speed))
          .Append(", \"sensibilidadTactil\": ").Append(F(s.TouchSensitivity)).Append(" }\n");
@@ -165,7 +173,7 @@ public static partial class BallGenerator
              .Append(", \"position\": ").Append(Vec(nodePos[n])).Append(",\n          \"components\": [\n");
             w.Append("            { \"type\": \"RigidBody\", \"mass\": ").Append(F(centre ? s.CentreMass : s.NodeMass))
              .Append(", \"drag\": ").Append(F(s.NodeDrag)).Append(", \"freezeRotation\": true },\n");
-            w.Append("            { \"type\": \"SphereCollider\", \"radius\": ").Append(F(s.NodeRadius))
+            w.Append("            { \"type\": \"SphereCollider\", \"radius\": ").Append(F(centre ? s.CoreRadius : s.NodeRadius))
              .Append(", \"friction\": ").Append(F(s.NodeFriction)).Append(" }");
             foreach (int other in jointsOn[n])
                 w.Append(",\n            { \"type\": \"SpringJoint\", \"connectedBody\": \"").Append(NodePath(other)).Append("\" }");

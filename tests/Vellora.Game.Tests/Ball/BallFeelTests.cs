@@ -123,8 +123,9 @@ public class BallFeelTests
         Assert.True(squash < 0.92f, $"the ball kept round against the wall ({squash:F2})");
         Assert.True(s.Centre.Position.X < 5f);
 
+        // round again within about a second of letting go
         s.Tilt(0);
-        s.G.RunSeconds(2, Dt);
+        s.G.RunSeconds(1, Dt);
         var (min, max) = s.Spread();
         Assert.InRange(min, 0.95f, 1.05f);
         Assert.InRange(max, 0.95f, 1.05f);

@@ -97,7 +97,10 @@ public class SoakTests(Xunit.Abstractions.ITestOutputHelper output)
         float face = float.MaxValue;
         foreach (var c in scene.ComponentsInOrder)
             if (c is BoxCollider box && c.SceneObject.Name.StartsWith("Pared", StringComparison.Ordinal))
-                face = MathF.Min(face, MathF.Abs(box.Transform.Position.X) - box.size.X * MathF.Abs(box.Transform.LossyScale.X) / 2);
+            {
+                float scale = MathF.Abs(box.Transform.LossyScale.X);
+                face = MathF.Min(face, MathF.Abs(box.Transform.Position.X + box.center.X * scale) - box.size.X * scale / 2);
+            }
         Assert.True(face < float.MaxValue, "the game scene has no walls");
         return face;
     }
