@@ -36,6 +36,7 @@ public static class GameComponents
         // world: platforms, enemies, scenery movers, floating texts
         r.Register<ControlDePlataformas>();
         r.Register<MovimientoEnemigo>();
+        r.Register<DificultadPorAltura>();
         r.Register<AutoDestruir>();
         r.Register<MovimientoParedesFuera>();
         r.Register<MovimientoPinchos>();

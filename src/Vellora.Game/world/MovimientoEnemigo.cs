@@ -4,8 +4,10 @@ namespace Vellora.Game;
 
 /// <summary>
 /// An enemy gliding across the shaft along its own negative right axis. Once the camera has left it
-/// behind it comes back above the view. Touching the ball either spends a shield from the stock or
-/// counts towards popping it: the 450th counted contact with no shield at all ends the run.
+/// behind it comes back above the view; once it has crossed the shaft out of reach it comes back across
+/// its lane from the side it entered, so a ball that stops climbing is still visited. Touching the ball
+/// either spends a shield from the stock or counts towards popping it: the 450th counted contact with no
+/// shield at all ends the run.
 /// </summary>
 public sealed class MovimientoEnemigo : Component
 {
@@ -30,6 +32,18 @@ public sealed class MovimientoEnemigo : Component
     /// <summary>Where the enemy entered the run: it comes back on this line after falling behind.</summary>
     public float xInicial;
 
+    /// <summary>
+    /// The line it comes back on above the view, when it is not its starting line: far enough out that it
+    /// reaches the shaft about when a climbing ball reaches its height. NaN: the starting line.
+    /// </summary>
+    public float xReaparicion = float.NaN;
+
+    /// <summary>
+    /// How far from the shaft's middle the lane reaches on either side; past it on the far side the enemy is
+    /// out of reach and comes back on the near side at the height it left. 0 leaves the enemy on its way.
+    /// </summary>
+    public float alcanceLateral;
+
     public override void OnStart()
     {
         rb = GetComponent<RigidBody>();
@@ -53,12 +67,22 @@ public sealed class MovimientoEnemigo : Component
             float r = Host.Random.Range(20f, 30f);
             // Back on its starting line rather than where it drifted to: an enemy that kept its drifted x
             // would never cross the shaft again, and the climb is endless.
-            rb!.Position = new Vector3(xInicial, camaraPorArriba!.Transform.Position.Y + r, Transform.Position.Z);
+            float x = float.IsNaN(xReaparicion) ? xInicial : xReaparicion;
+            rb!.Position = new Vector3(x, camaraPorArriba!.Transform.Position.Y + r, Transform.Position.Z);
             colisionesNarval = 0;
             return;
         }
 
-        var paso = Transform.Right * -Clock.PhysicsStepTime * velocidad;
+        var direccion = -Transform.Right;
+        if (alcanceLateral > 0f && p.X * MathF.Sign(direccion.X) > alcanceLateral)
+        {
+            // hidden behind the far wall: back behind the near one, a fresh crossing of the same lane
+            rb!.Position = new Vector3(-MathF.Sign(direccion.X) * alcanceLateral, p.Y, p.Z);
+            colisionesNarval = 0;
+            return;
+        }
+
+        var paso = direccion * Clock.PhysicsStepTime * velocidad;
         rb!.MovePosition(p + paso);
     }
 

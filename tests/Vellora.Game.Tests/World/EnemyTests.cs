@@ -26,9 +26,9 @@ public sealed class EnemyTests
             Assert.NotNull(e.Transform.FindChild("CentroColision"));
             Assert.True(e.GetComponent<MovimientoEnemigo>()!.velocidad > 0);
         }
-        // both directions of travel are in the scene
-        Assert.Contains(enemies, e => e.Transform.Right.X > 0.99f);
-        Assert.Contains(enemies, e => e.Transform.Right.X < -0.99f);
+        // both directions of travel are in the scene, across the shaft rather than up or down it
+        Assert.Contains(enemies, e => e.Transform.Right.X > 0.9f);
+        Assert.Contains(enemies, e => e.Transform.Right.X < -0.9f);
     }
 
     [Theory]
@@ -46,7 +46,7 @@ public sealed class EnemyTests
         var expected = start - enemy.Transform.Right * enemy.velocidad * 0.5f;
         var now = enemy.Transform.Position;
         Assert.Equal(expected.X, now.X, 3);
-        Assert.Equal(start.Y, now.Y, 3);
+        Assert.Equal(expected.Y, now.Y, 3);
         Assert.Equal(start.Z, now.Z, 3);
     }
 
@@ -80,8 +80,46 @@ public sealed class EnemyTests
         Assert.Equal(0, enemy.colisionesNarval);
         Assert.True(enemy.explosionInstanciada, "a respawn keeps the pop flag");
         Assert.Equal(0.5f, p.Z, 4);
-        // back on its starting line, so it crosses the shaft again
-        Assert.Equal(enemy.xInicial, p.X, 3);
+        // back on its respawn line, from where it reaches the shaft about when a climbing ball does
+        Assert.Equal(float.IsNaN(enemy.xReaparicion) ? enemy.xInicial : enemy.xReaparicion, p.X, 3);
+    }
+
+    [Theory]
+    [InlineData(1, 0f, false)]     // at the edge of its reach: still on its way
+    [InlineData(1, 0.01f, true)]   // past it on the far side: out of reach
+    [InlineData(2, 0.01f, true)]   // the same going the other way
+    public void An_enemy_that_crossed_out_of_reach_comes_back_across_its_lane_from_the_near_side(int n, float past, bool back)
+    {
+        using var f = new GameFixture();
+        f.StartGame();
+        f.ParkCamera(50);
+        f.Step();
+        var enemy = f.Enemy(n);
+        Assert.True(enemy.alcanceLateral > 5f, "the lane does not reach past the walls");
+        float heading = MathF.Sign(-enemy.Transform.Right.X);
+        enemy.colisionesNarval = 120;
+        enemy.explosionInstanciada = true;
+        // at the ball's height, in view: the camera has not climbed and the enemy is not behind it
+        enemy.rb!.Position = new Vector3(heading * (enemy.alcanceLateral + past), 52f, 0.5f);
+        f.Step(1, WorldProbe.StepDt);
+
+        var p = enemy.Transform.Position;
+        if (!back)
+        {
+            Assert.Equal(120, enemy.colisionesNarval);
+            Assert.True(p.X * heading > enemy.alcanceLateral, "turned back before leaving its reach");
+            return;
+        }
+        Assert.Equal(-heading * enemy.alcanceLateral, p.X, 3);
+        Assert.Equal(52f, p.Y, 3);
+        Assert.Equal(0.5f, p.Z, 3);
+        Assert.Equal(0, enemy.colisionesNarval);
+        Assert.True(enemy.explosionInstanciada, "coming back keeps the pop flag, as a respawn does");
+
+        // and it swims its lane again, at its speed
+        f.Step(25, WorldProbe.StepDt);
+        Assert.Equal(-heading * enemy.alcanceLateral + heading * MathF.Abs(enemy.Transform.Right.X) * enemy.velocidad * 0.5f,
+            enemy.Transform.Position.X, 2);
     }
 
     [Fact]

@@ -1,0 +1,40 @@
+namespace Vellora.Game.Tests.Balance;
+
+/// <summary>
+/// A few seeds of the balance probe's simulated players on the real game scene: a run can always end,
+/// and a ball that is squeezed can always get away. The probe in the bench runs the full table.
+/// </summary>
+public sealed class BalanceTests
+{
+    static RunResult Play(Policy policy, int seed, float seconds) =>
+        new BalanceRun(GameFixture.ScenesFolder, policy, seed).Play(seconds);
+
+    [Fact]
+    public void A_shielded_ball_a_narwhal_pins_to_a_wall_stays_out_of_the_rock_and_is_steered_free_within_5_s()
+    {
+        var run = Play(Policy.ShieldWall, seed: 1, seconds: 90);
+        Assert.False(float.IsNaN(run.FreeAfter), "no narwhal ever pinned the idle ball to a wall");
+        Assert.True(run.FreeAfter <= 5f, $"steering took {run.FreeAfter:F1} s to free the ball");
+        // a node's surface may sink a little into the rock under the push, never its centre
+        Assert.True(run.DeepestIntoWall < 0.2f, $"a node went {run.DeepestIntoWall:F2} into the wall");
+    }
+
+    [Theory]
+    [InlineData(Policy.Away, 1)]   // leans to the middle, where ledges reach over it
+    [InlineData(Policy.Hold, 2)]
+    [InlineData(Policy.Gap, 3)]
+    public void A_steering_player_never_stays_a_minute_without_climbing_or_being_popped(Policy policy, int seed)
+    {
+        var run = Play(policy, seed, seconds: 300);
+        Assert.True(run.LongestStall <= 60f, $"the ball stayed {run.LongestStall:F0} s below its best height at {run.Top:F0}");
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_player_who_lets_go_after_a_minute_is_caught_within_ten(int seed)
+    {
+        var run = Play(Policy.Stop60, seed, seconds: 600);
+        Assert.True(run.FirstPop is > 60f and <= 600f, $"popped at {run.FirstPop} s (top {run.Top:F0})");
+    }
+}
