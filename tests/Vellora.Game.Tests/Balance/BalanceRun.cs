@@ -1,5 +1,4 @@
 using System.Numerics;
-using Vellora.Game;
 using Vellora.Host;
 using Vellora.Host.Testing;
 using Vellora.Host.Physics;
