@@ -9,19 +9,14 @@ public sealed partial class DesktopApp
 
     private void DrawFrame()
     {
-        EnsureWorldTarget();
         var scene = host.CurrentScene;
 
-        Raylib.BeginTextureMode(worldTarget);
-        world.Draw(scene, mapping.Width, mapping.Height);
-        Raylib.EndTextureMode();
-
         Raylib.BeginDrawing();
+        // the screen stays opaque under translucent draws: screenshots read its alpha back
+        Blending.Begin();
         Raylib.ClearBackground(BarColour);
-        // the render target is stored upside down
-        var src = new Rectangle(0, 0, worldTarget.Texture.Width, -worldTarget.Texture.Height);
-        var dest = new Rectangle(mapping.X, mapping.Y, mapping.Width, mapping.Height);
-        Raylib.DrawTexturePro(worldTarget.Texture, src, dest, Vector2.Zero, 0, Color.White);
+        // the world is drawn straight into its part of the window: no second pass to copy it there
+        world.Draw(scene, mapping);
 
         ui.Draw(scene, mapping);
         Bars();
@@ -34,6 +29,7 @@ public sealed partial class DesktopApp
             SaveScreenshot(path);
             screenshotTaken = true;
         }
+        Blending.End();
         Raylib.EndDrawing();
     }
 
@@ -50,14 +46,6 @@ public sealed partial class DesktopApp
             Raylib.DrawRectangle(0, 0, mapping.WindowWidth, mapping.Y, BarColour);
             Raylib.DrawRectangle(0, mapping.Y + mapping.Height, mapping.WindowWidth, mapping.WindowHeight - mapping.Y - mapping.Height, BarColour);
         }
-    }
-
-    private void EnsureWorldTarget()
-    {
-        if (worldTarget.Id != 0 && worldTarget.Texture.Width == mapping.Width && worldTarget.Texture.Height == mapping.Height) return;
-        if (worldTarget.Id != 0) Raylib.UnloadRenderTexture(worldTarget);
-        worldTarget = Raylib.LoadRenderTexture(mapping.Width, mapping.Height);
-        Raylib.SetTextureFilter(worldTarget.Texture, TextureFilter.Point);
     }
 
     private void DrawToast()

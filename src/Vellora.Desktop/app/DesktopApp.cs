@@ -33,7 +33,6 @@ public sealed partial class DesktopApp
     private Overlays overlays = null!;
     private readonly UiPointer pointer = new();
     private readonly InputMapper mapper = new();
-    private RenderTexture2D worldTarget;
     private CanvasMapping mapping;
     private double elapsed;
     private bool screenshotTaken;
@@ -276,8 +275,6 @@ public sealed partial class DesktopApp
         world?.Dispose();
         sprites?.Dispose();
         fonts?.Dispose();
-        if (worldTarget.Id != 0) Raylib.UnloadRenderTexture(worldTarget);
-        worldTarget = default;
         Raylib.CloseWindow();
     }
 

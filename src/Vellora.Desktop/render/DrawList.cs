@@ -28,15 +28,29 @@ internal sealed class DrawList
         }
     }
 
-    public void Add(Raylib_cs.Mesh gpu, HostMesh mesh, in Matrix4x4 model, Color colour, float unlit, float rim, int cullFace)
+    /// <summary>
+    /// Adds one draw. The data is what the GL was given: the GPU mesh's own copy, or the host mesh's current
+    /// vertices where the GPU one is that mesh refreshed in place (a skin the game moves).
+    /// </summary>
+    public unsafe void Add(Raylib_cs.Mesh gpu, HostMesh mesh, in Matrix4x4 model, Color colour, float unlit, float rim, int cullFace)
     {
         if (!meshOf.TryGetValue(gpu.VaoId, out int index))
         {
             index = Meshes.Count;
             meshOf[gpu.VaoId] = index;
-            var idx = new ushort[mesh.Triangles.Length];
-            for (int i = 0; i < idx.Length; i++) idx[i] = (ushort)mesh.Triangles[i];
-            Meshes.Add((mesh.Vertices.ToArray(), mesh.Normals.ToArray(), idx));
+            int n = gpu.VertexCount;
+            Vector3[] vertices, normals;
+            if (n == mesh.VertexCount)
+            {
+                vertices = mesh.Vertices.ToArray();
+                normals = mesh.Normals.ToArray();
+            }
+            else
+            {
+                vertices = new ReadOnlySpan<Vector3>(gpu.Vertices, n).ToArray();
+                normals = new ReadOnlySpan<Vector3>(gpu.Normals, n).ToArray();
+            }
+            Meshes.Add((vertices, normals, new ReadOnlySpan<ushort>(gpu.Indices, gpu.TriangleCount * 3).ToArray()));
         }
         Draws.Add(new Draw(index, model, colour, unlit, rim, cullFace));
     }

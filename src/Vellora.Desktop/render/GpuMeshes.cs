@@ -24,17 +24,36 @@ internal sealed unsafe class GpuMeshes : IDisposable
     private readonly List<HostMesh> stale = new();
 
     private readonly Dictionary<string, Entry> primitives = new();
+    // round primitives at each level of Tessellation.Segments
+    private readonly Entry?[] spheres = new Entry?[Tessellation.Segments.Length];
+    private readonly Entry?[] capsules = new Entry?[Tessellation.Segments.Length];
     private readonly Dictionary<HostMesh, Entry> dynamic = new(ReferenceEqualityComparer.Instance);
     private readonly Action<string> log;
     private bool tooBigLogged;
 
     public GpuMeshes(Action<string> log) => this.log = log;
 
-    /// <summary>The GPU mesh for a host mesh, uploading or refreshing as needed; null when it cannot be drawn.</summary>
-    public RlMesh? Get(HostMesh mesh, string primitiveName)
+    /// <summary>
+    /// The GPU mesh for a host mesh, uploading or refreshing as needed; null when it cannot be drawn. An
+    /// untouched sphere or capsule comes cut for <paramref name="radiusPixels"/>, its radius on screen.
+    /// </summary>
+    public RlMesh? Get(HostMesh mesh, string primitiveName, float radiusPixels = float.PositiveInfinity)
     {
         if (mesh.VertexCount == 0 || mesh.Triangles.Length == 0) return null;
         bool pristinePrimitive = primitiveName.Length > 0 && mesh.Version == 0 && mesh.Name == primitiveName;
+        if (pristinePrimitive && primitiveName is "sphere" or "capsule")
+        {
+            bool sphere = primitiveName == "sphere";
+            var levels = sphere ? spheres : capsules;
+            int level = Tessellation.LevelFor(radiusPixels);
+            if (levels[level] is not { } lod)
+            {
+                int segments = Tessellation.Segments[level], rings = Tessellation.Rings(level);
+                var cut = HostMesh.RoundPrimitive(primitiveName, segments, rings);
+                levels[level] = lod = new Entry { Mesh = Upload(cut, dynamicBuffers: false) };
+            }
+            return lod.Mesh;
+        }
         if (pristinePrimitive)
         {
             if (!primitives.TryGetValue(primitiveName, out var p))
@@ -109,5 +128,11 @@ internal sealed unsafe class GpuMeshes : IDisposable
         DropDynamic();
         foreach (var e in primitives.Values) Raylib.UnloadMesh(e.Mesh);
         primitives.Clear();
+        foreach (var levels in new[] { spheres, capsules })
+            for (int i = 0; i < levels.Length; i++)
+            {
+                if (levels[i] is { } e) Raylib.UnloadMesh(e.Mesh);
+                levels[i] = null;
+            }
     }
 }

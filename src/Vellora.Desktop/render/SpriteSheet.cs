@@ -54,13 +54,12 @@ internal sealed class SpriteSheet : IDisposable
         Raylib.BeginTextureMode(rt);
         Raylib.ClearBackground(new Color(255, 255, 255, 0));
         // keep the alpha of soft edges instead of blending it with the empty background
-        Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        Blending.Begin();
         Rlgl.DisableBackfaceCulling();
         IconArt.Draw(name, new Vector2(Resolution / 2f), Resolution / 2f - 4, Color.White);
         Rlgl.DrawRenderBatchActive(); // while culling is still off
         Rlgl.EnableBackfaceCulling();
-        Raylib.EndBlendMode();
+        Blending.End();
         Raylib.EndTextureMode();
         var image = Raylib.LoadImageFromTexture(rt.Texture);
         Raylib.ImageFlipVertical(ref image);

@@ -48,11 +48,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private DrawList? recording;
     private int cullFace;
 
-    /// <summary>Draws into the current target, which is the game screen (its size is the aspect).</summary>
     private int screenHeight = 960;
 
-    public void Draw(Scene? scene, int width, int height)
+    /// <summary>Draws the world into the game screen's rectangle of the window, which must be cleared.</summary>
+    public void Draw(Scene? scene, CanvasMapping screen)
     {
+        int width = screen.Width, height = screen.Height;
         screenHeight = height;
         if (!ReferenceEquals(scene, lastScene))
         {
@@ -60,11 +61,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
             lastScene = scene;
         }
         var cam = scene?.MainCamera;
-        Background(cam, width, height);
+        Background(cam, screen);
         if (scene is null) return;
 
+        // the 3D view covers only the game screen: GL counts from the window's bottom, in framebuffer pixels
+        Rlgl.DrawRenderBatchActive();
+        float k = Raylib.GetRenderHeight() / (float)Math.Max(1, screen.WindowHeight);
+        Rlgl.Viewport((int)MathF.Round(screen.X * k), (int)MathF.Round((screen.WindowHeight - screen.Y - height) * k),
+            (int)MathF.Round(width * k), (int)MathF.Round(height * k));
         var view = cam is null ? WorldView.Default(width / (float)height) : WorldView.From(cam, width / (float)height);
         currentView = view;
+        tanHalfFov = MathF.Tan(view.FieldOfView * MathF.PI / 360f);
         recording = Recording;
         Recording = null;
         if (recording != null) recording.View = view;
@@ -98,6 +105,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             }
         }
 
+        SetBlending(true);
         // see-through bodies after everything solid: their inside first, then their front, without writing depth
         if (translucent.Count > 0)
         {
@@ -136,8 +144,19 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib.EndMode3D();
         meshes.EndFrame();
         recording = null;
-        // back to the ordinary winding before anything 2D, or all of it is culled away
+        // back to the ordinary winding and the whole window before anything 2D, or it is culled or squeezed
         SetCullFace(1);
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+    }
+
+    private bool blending = true;
+
+    private void SetBlending(bool on)
+    {
+        if (on == blending) return;
+        blending = on;
+        if (on) Rlgl.EnableColorBlend();
+        else Rlgl.DisableColorBlend();
     }
 
     private void SetCullFace(int face)
@@ -146,32 +165,49 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.SetCullFace(face);
     }
 
-    private static void Background(Camera? cam, int width, int height)
+    /// <summary>The water's gradient behind everything. It is opaque, so it is written without blending.</summary>
+    private static void Background(Camera? cam, CanvasMapping screen)
     {
         var top = cam?.backgroundTop ?? new Vellora.Host.Rendering.Color(0.05f, 0.35f, 0.55f);
         var bottom = cam?.backgroundBottom ?? new Vellora.Host.Rendering.Color(0.01f, 0.06f, 0.18f);
-        Raylib.ClearBackground(ToRl(bottom));
-        Raylib.DrawRectangleGradientV(0, 0, width, height, ToRl(top), ToRl(bottom));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib.DrawRectangleGradientV(screen.X, screen.Y, screen.Width, screen.Height, ToRl(top with { A = 1 }), ToRl(bottom with { A = 1 }));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     private WorldView currentView;
 
-    /// <summary>The mesh's bounds as a sphere in the world, tested against the view.</summary>
-    private bool InView(Vellora.Host.Rendering.Mesh mesh, in Matrix4x4 model)
+    /// <summary>
+    /// The mesh's bounds as a sphere in the world, tested against the view; when seen, also how many pixels
+    /// the shape's own radius covers (a round primitive's radius is half its widest scaled axis).
+    /// </summary>
+    private bool InView(Vellora.Host.Rendering.Mesh mesh, in Matrix4x4 model, out float radiusPixels)
     {
         var b = mesh.Bounds;
         var center = Vector3.Transform(b.Center, model);
-        float scale = MathF.Max(new Vector3(model.M11, model.M12, model.M13).Length(),
-            MathF.Max(new Vector3(model.M21, model.M22, model.M23).Length(), new Vector3(model.M31, model.M32, model.M33).Length()));
-        return currentView.MaySee(center, b.Size.Length() * 0.5f * scale);
+        float sx = new Vector3(model.M11, model.M12, model.M13).Length();
+        float sy = new Vector3(model.M21, model.M22, model.M23).Length();
+        float sz = new Vector3(model.M31, model.M32, model.M33).Length();
+        float scale = MathF.Max(sx, MathF.Max(sy, sz));
+        radiusPixels = 0;
+        if (!currentView.MaySee(center, b.Size.Length() * 0.5f * scale)) return false;
+        // a capsule runs along its y: only x and z are its girth
+        float girth = mesh.Name == "capsule" ? MathF.Max(sx, sz) : scale;
+        float depth = MathF.Max(currentView.Near, Vector3.Dot(center - currentView.Position, currentView.Forward));
+        radiusPixels = 0.5f * girth / (depth * tanHalfFov) * (screenHeight * 0.5f);
+        return true;
     }
+
+    private float tanHalfFov = 0.577f;
 
     private void DrawMeshRenderer(MeshRenderer mr, float rim)
     {
         var filter = mr.SceneObject.GetComponent<MeshFilter>();
         if (filter is null) return;
-        var gpu = meshes.Get(filter.Mesh, filter.primitive);
-        if (gpu is null) return;
+        var mesh = filter.Mesh;
+        if (mesh.VertexCount == 0) return;
         var model = mr.Transform.LocalToWorldMatrix;
         var pose = PoseOf(mr);
         var colour = mr.color;
@@ -181,14 +217,18 @@ internal sealed unsafe class WorldRenderer : IDisposable
             colour = colour with { A = colour.A * ps.alpha };
         }
         if (colour.A <= 0.001f) return;
-        if (!InView(filter.Mesh, model)) return;
+        if (!InView(mesh, model, out float radiusPixels)) return;
+        // what covers its pixels whole needs no blending: on a software rasteriser that is a read per pixel saved
+        SetBlending(rim > 0 || colour.A < 0.999f);
+        var gpu = meshes.Get(mesh, filter.primitive, radiusPixels);
+        if (gpu is null) return;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(colour);
         float unlit = mr.unlit ? 1f : 0f;
         Raylib.SetShaderValue(shader, locUnlit, unlit, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(shader, locRim, rim, ShaderUniformDataType.Float);
         var rlModel = WorldView.ToRaylib(model);
         Raylib.DrawMesh(gpu.Value, material, rlModel);
-        recording?.Add(gpu.Value, filter.Mesh, rlModel, ToRl(colour), unlit, rim, cullFace);
+        recording?.Add(gpu.Value, mesh, rlModel, ToRl(colour), unlit, rim, cullFace);
         DrawnMeshes++;
     }
 

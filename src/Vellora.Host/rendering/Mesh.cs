@@ -90,4 +90,20 @@ public sealed class Mesh
         "quad" => Primitives.Quad(),
         _ => throw new ArgumentException($"no primitive mesh named \"{name}\" (box, sphere, capsule, plane, quad)"),
     };
+
+    /// <summary>
+    /// A round primitive cut coarser or finer than the shipped one (16 segments around, 12 rings): a front end
+    /// draws small ones with fewer triangles.
+    /// </summary>
+    public static Mesh RoundPrimitive(string name, int segments, int rings)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(segments, 3);
+        ArgumentOutOfRangeException.ThrowIfLessThan(rings, 2);
+        return name switch
+        {
+            "sphere" => Primitives.Sphere(segments, rings),
+            "capsule" => Primitives.Capsule(segments, rings),
+            _ => throw new ArgumentException($"no round primitive named \"{name}\" (sphere, capsule)"),
+        };
+    }
 }

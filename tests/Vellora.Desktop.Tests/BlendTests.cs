@@ -1,0 +1,73 @@
+using Raylib_cs;
+using Vellora.Host;
+using Vellora.Host.Rendering;
+using Vellora.Host.Testing;
+using HColor = Vellora.Host.Rendering.Color;
+
+namespace Vellora.Desktop.Tests;
+
+[Collection(WindowCollection.Name)]
+public class BlendTests
+{
+    private static readonly HColor Water = new(0.1f, 0.25f, 0.6f);
+
+    /// <summary>A camera on an even background, and a flat unlit patch facing it across the screen's middle.</summary>
+    private static Action<Scene> Patch(HColor colour, bool translucent) => s =>
+    {
+        var cam = s.CreateObject("Main Camera");
+        cam.Tag = "MainCamera";
+        cam.Transform.LocalPosition = new Vector3(0, 0, -10);
+        var c = cam.AddComponent<Camera>();
+        c.backgroundTop = c.backgroundBottom = Water;
+
+        var patch = s.CreateObject("Parche");
+        patch.Transform.LocalEulerAngles = new Vector3(-90, 0, 0);
+        patch.Transform.LocalScale = new Vector3(0.4f, 1, 0.4f);
+        patch.AddComponent<MeshFilter>().primitive = "plane";
+        var r = patch.AddComponent<MeshRenderer>();
+        r.color = colour;
+        r.unlit = true;
+        r.translucent = translucent;
+    };
+
+    [WindowTheory]
+    [InlineData(0.5f, true)]
+    [InlineData(0.25f, true)]
+    [InlineData(1f, false)]
+    public void A_patch_shows_its_colour_blended_once_over_what_is_behind_it(float alpha, bool translucent)
+    {
+        var colour = new HColor(1f, 0.8f, 0.1f, alpha);
+        var dir = Directory.CreateTempSubdirectory("vellora-blend-").FullName;
+        var shot = Path.Combine(dir, "shot.png");
+        var options = CommandLine.Parse(["--data-dir", dir, "--size", "540x960", "--screenshot", shot, "--after", "0.2", "--quit-after", "0.3", "--ads", "off"]);
+        var err = new StringWriter();
+
+        int code = new DesktopApp(options, err, new CodeSceneSource(("test", Patch(colour, translucent))), hidden: true).Run();
+
+        Assert.True(code == 0, err.ToString());
+        var image = Raylib.LoadImage(shot);
+        try
+        {
+            var p = Raylib.GetImageColor(image, image.Width / 2, image.Height / 2);
+            var expected = new[] { Water.R, Water.G, Water.B }.Zip(new[] { colour.R, colour.G, colour.B }, (under, over) => (under * (1 - alpha) + over * alpha) * 255).ToArray();
+            var got = new float[] { p.R, p.G, p.B };
+            for (int i = 0; i < 3; i++)
+                Assert.True(MathF.Abs(got[i] - expected[i]) <= 3, $"channel {"RGB"[i]}: {got[i]} on screen, {expected[i]:0} blended once");
+            // a see-through body must not leave a hole in the picture
+            Assert.Equal(255, p.A);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}
+
+/// <summary>A table of window cases; skipped, saying why, where no display can be had.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (Display.WhyNot() is { } why) Skip = why;
+    }
+}
