@@ -28,8 +28,24 @@ internal sealed class UiPointer
         return null;
     }
 
+    /// <summary>The button a click landed on in the last update, if any.</summary>
+    public Button? Clicked { get; private set; }
+
     public void Update(List<HitRegion> regions, Vector2 mouse, bool inside, bool down, bool wentDown, bool wentUp)
     {
+        edges.Clear();
+        if (wentDown) edges.Add(true);
+        if (wentUp) edges.Add(false);
+        Update(regions, mouse, inside, down, edges);
+    }
+
+    private readonly List<bool> edges = new(4);
+
+    /// <param name="events">the button's presses (true) and releases (false) since the last update, in order:
+    /// a press and its release in one frame still make a click</param>
+    public void Update(List<HitRegion> regions, Vector2 mouse, bool inside, bool down, IReadOnlyList<bool> events)
+    {
+        Clicked = null;
         var hit = inside ? HitTest(regions, mouse) : null;
         if (!ReferenceEquals(hit, hovered))
         {
@@ -37,23 +53,24 @@ internal sealed class UiPointer
             hovered = hit;
             Trigger(hovered)?.Fire(PointerEvent.PointerEnter);
         }
-        if (wentDown)
+        for (int i = 0; i < events.Count; i++)
         {
-            pressed = hit;
-            Trigger(pressed)?.Fire(PointerEvent.PointerDown);
-        }
-        if (wentUp)
-        {
+            if (events[i])
+            {
+                pressed = hit;
+                Trigger(pressed)?.Fire(PointerEvent.PointerDown);
+                continue;
+            }
             var was = pressed;
             pressed = null;
             Trigger(was)?.Fire(PointerEvent.PointerUp);
             if (was != null && ReferenceEquals(was, hit))
             {
-                if (was is Button b) b.Click();
+                if (was is Button b && b.Click()) Clicked = b;
                 Trigger(was)?.Fire(PointerEvent.PointerClick);
             }
         }
-        if (!down && !wentUp) pressed = null;
+        if (!down && events.Count == 0) pressed = null;
     }
 
     /// <summary>A held press ends without a click (focus lost, an overlay opened, the scene changed).</summary>
