@@ -18,7 +18,7 @@ public sealed partial class DesktopApp
         // the world is drawn straight into its part of the window: no second pass to copy it there
         world.Draw(scene, mapping);
 
-        ui.Draw(scene, mapping);
+        ui.Draw(scene, mapping, focus);
         Bars();
         overlays.Draw(ads, share, mapping);
         DrawToast();

@@ -71,8 +71,11 @@ public sealed partial class DesktopApp
             return;
         }
         var m = Raylib.GetMousePosition();
-        pointer.Update(ui.Regions, m, mapping.Contains(m), Raylib.IsMouseButtonDown(RlMouse.Left),
-            Raylib.IsMouseButtonPressed(RlMouse.Left), Raylib.IsMouseButtonReleased(RlMouse.Left));
+        if (MouseButtonEvents.Available)
+            pointer.Update(ui.Regions, m, mapping.Contains(m), Raylib.IsMouseButtonDown(RlMouse.Left), mouseEvents);
+        else
+            pointer.Update(ui.Regions, m, mapping.Contains(m), Raylib.IsMouseButtonDown(RlMouse.Left),
+                Raylib.IsMouseButtonPressed(RlMouse.Left), Raylib.IsMouseButtonReleased(RlMouse.Left));
         ui.Hovered = pointer.Hovered;
         ui.Pressed = pointer.Pressed;
         // a hand over what can be pressed, as on any desktop
@@ -86,7 +89,64 @@ public sealed partial class DesktopApp
 
     private bool handCursor;
 
-    private void PressPauseButton() => PauseKey.Press(host.CurrentScene);
+    private readonly List<KeyboardKey> pressedKeys = new(16);
+    private readonly List<bool> mouseEvents = new(8);
+    private readonly List<NavAction> navActions = new(8);
+
+    // keys held down repeat as the system repeats them; presses come from Raylib's queue, which keeps a key
+    // pressed and released within one frame
+    private static readonly KeyboardKey[] RepeatingKeys =
+        [KeyboardKey.Up, KeyboardKey.Down, KeyboardKey.Left, KeyboardKey.Right, KeyboardKey.Tab, KeyboardKey.Minus, KeyboardKey.Equal];
+
+    private void ReadKeysAndClicks()
+    {
+        pressedKeys.Clear();
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) pressedKeys.Add((KeyboardKey)k);
+        foreach (var k in RepeatingKeys)
+            if (Raylib.IsKeyPressedRepeat(k)) pressedKeys.Add(k);
+        if (MouseButtonEvents.Available) MouseButtonEvents.Drain(mouseEvents);
+        else
+        {
+            mouseEvents.Clear();
+            if (Raylib.IsMouseButtonPressed(RlMouse.Left)) mouseEvents.Add(true);
+            if (Raylib.IsMouseButtonReleased(RlMouse.Left)) mouseEvents.Add(false);
+        }
+    }
+
+    private bool Pressed(KeyboardKey k) => pressedKeys.Contains(k);
+
+    private bool ShiftHeld => Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
+
+    private bool MouseUsed => mouseEvents.Count > 0 || Raylib.GetMouseDelta() != Vector2.Zero;
+
+    /// <summary>Keyboard and gamepad on the screens; the mouse hides the focus ring while it is used.</summary>
+    private void Navigate(float dt)
+    {
+        var scene = host.CurrentScene;
+        focus.Refresh(scene);
+        if (MouseUsed) focus.PointerUsed(pointer.Clicked);
+        navKeys.Map(pressedKeys, ShiftHeld, PadFrame.Read(), dt, navActions);
+        NavKeys.Apply(navActions, focus, scene);
+    }
+
+    /// <summary>The test video and the share sheet have one button, close: any press or back closes.</summary>
+    private void OverlayKeys(float dt)
+    {
+        var m = Raylib.GetMousePosition();
+        bool released = mouseEvents.Contains(false);
+        if (MouseUsed) overlays.Ring = false;
+        overlays.Pointer(ads, share, m, mouseEvents.Contains(true), released);
+        navKeys.Map(pressedKeys, ShiftHeld, PadFrame.Read(), dt, navActions);
+        foreach (var a in navActions)
+        {
+            if (a is NavAction.Press or NavAction.Back or NavAction.Escape)
+            {
+                if (OverlayShowing) overlays.Escape(ads, share);
+                overlays.Ring = false;
+            }
+            else overlays.Ring = true;
+        }
+    }
 
     /// <summary>A system overlay took the screen: the game sees every touch lifted.</summary>
     private void SuspendGameInput()
@@ -118,21 +178,21 @@ public sealed partial class DesktopApp
 
     private void WindowKeys()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        if (Pressed(KeyboardKey.F11))
         {
             Raylib.ToggleBorderlessWindowed();
             prefs.Fullscreen = !prefs.Fullscreen;
             prefs.Save(dataDir, log.Log);
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.M))
+        if (Pressed(KeyboardKey.M))
         {
             prefs.Muted = !prefs.Muted;
             audio.ApplyVolume();
-            ShowToast(prefs.Muted ? "Sound off" : $"Sound on · {MathF.Round(prefs.Volume * 100)} %");
+            ShowToast(prefs.Muted ? texts.Show("Sonido apagado") : $"{texts.Show("Sonido activado")} · {MathF.Round(prefs.Volume * 100)} %");
             prefs.Save(dataDir, log.Log);
         }
-        if (Raylib.IsKeyPressed(KeyboardKey.Minus) || Raylib.IsKeyPressed(KeyboardKey.KpSubtract)) ChangeVolume(-0.1f);
-        if (Raylib.IsKeyPressed(KeyboardKey.Equal) || Raylib.IsKeyPressed(KeyboardKey.KpAdd)) ChangeVolume(0.1f);
+        if (Pressed(KeyboardKey.Minus) || Pressed(KeyboardKey.KpSubtract)) ChangeVolume(-0.1f);
+        if (Pressed(KeyboardKey.Equal) || Pressed(KeyboardKey.KpAdd)) ChangeVolume(0.1f);
     }
 
     private void ChangeVolume(float by)
@@ -140,7 +200,7 @@ public sealed partial class DesktopApp
         prefs.Volume = Math.Clamp(MathF.Round((prefs.Volume + by) * 10) / 10, 0, 1);
         prefs.Muted = false;
         audio.ApplyVolume();
-        ShowToast($"Volume {MathF.Round(prefs.Volume * 100)} %");
+        ShowToast($"{texts.Show("Volumen")} {MathF.Round(prefs.Volume * 100)} %");
         prefs.Save(dataDir, log.Log);
     }
 

@@ -3,6 +3,7 @@ using Raylib_cs;
 using Vellora.Game;
 using Vellora.Host;
 using Vellora.Host.Services;
+using Vellora.Host.UI;
 
 namespace Vellora.Desktop;
 
@@ -33,6 +34,11 @@ public sealed partial class DesktopApp
     private Overlays overlays = null!;
     private readonly UiPointer pointer = new();
     private readonly InputMapper mapper = new();
+    private readonly UiFocus focus = new();
+    private readonly NavKeys navKeys = new();
+    private readonly FocusPause focusPause = new();
+    private UiTexts texts = new();
+    private DesktopSettings desktopSettings = null!;
     private CanvasMapping mapping;
     private double elapsed;
     private bool screenshotTaken;
@@ -98,6 +104,7 @@ public sealed partial class DesktopApp
             return 1;
         }
         var (scenes, config) = (content.Scenes, content.Config);
+        texts = content.Texts;
         if (options.Scene >= scenes.Count)
         {
             log.Log($"vellora: --scene {options.Scene}: the build lists {scenes.Count} scene(s), 0 to {scenes.Count - 1}");
@@ -105,6 +112,9 @@ public sealed partial class DesktopApp
         }
 
         prefs = DesktopPrefs.Load(dataDir, log.Log);
+        texts.SetLanguage(prefs.Language);
+        desktopSettings = new DesktopSettings(prefs);
+        desktopSettings.Changed += ApplySetting;
         OpenWindow();
         try
         {
@@ -123,6 +133,8 @@ public sealed partial class DesktopApp
                 Random = new SeededRandom(options.Seed ?? Environment.TickCount),
                 Audio = audio,
                 Config = config,
+                Texts = texts,
+                FrontEndSettings = desktopSettings,
             }, scenes);
             ads.Attach(host);
             share.Attach(host);
@@ -133,8 +145,8 @@ public sealed partial class DesktopApp
             sprites.Preload();
             SetWindowIcon();
             world = new WorldRenderer(fonts, sprites, log.Log);
-            ui = new UiRenderer(fonts, log.Log);
-            overlays = new Overlays(fonts);
+            ui = new UiRenderer(fonts, log.Log, texts);
+            overlays = new Overlays(fonts, texts);
 
             try
             {
@@ -159,7 +171,7 @@ public sealed partial class DesktopApp
     private void OpenWindow()
     {
         var flags = ConfigFlags.ResizableWindow;
-        if (!options.Uncapped) flags |= ConfigFlags.VSyncHint;
+        if (!options.Uncapped && prefs.FrameCap == "vsync") flags |= ConfigFlags.VSyncHint;
         if (hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -167,7 +179,9 @@ public sealed partial class DesktopApp
         Raylib.InitWindow(w, h, "Vellora");
         Raylib.SetWindowMinSize(WindowLimits.MinWidth, WindowLimits.MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game's pause button
-        Raylib.SetTargetFPS(options.Uncapped ? 0 : 60);
+        MouseButtonEvents.Install(log.Log);
+        Raylib.SetTargetFPS(0);
+        ApplyFrameCap();
         if (options.WindowSize is null)
         {
             // a saved size larger than this screen would open off its edges
@@ -190,31 +204,33 @@ public sealed partial class DesktopApp
             float dt = Raylib.GetFrameTime();
             elapsed += dt;
 
+            ReadKeysAndClicks();
             WindowKeys();
             TrackWindowSize();
             mapping = CanvasMapping.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             ads.Update(dt);
             audio.Update();
 
+            bool away = !Raylib.IsWindowFocused() || Raylib.IsWindowMinimized();
+            bool hold = focusPause.Update(away, host.CurrentScene, host.Clock);
             if (OverlayShowing)
             {
                 SuspendGameInput();
-                overlays.Pointer(ads, share, Raylib.GetMousePosition(),
-                    Raylib.IsMouseButtonPressed(Raylib_cs.MouseButton.Left), Raylib.IsMouseButtonReleased(Raylib_cs.MouseButton.Left));
-                if (Raylib.IsKeyPressed(KeyboardKey.Escape)) overlays.Escape(ads, share);
+                OverlayKeys(dt);
             }
             else
             {
                 FillInput(dt);
                 PointerOnUi();
-                if (Raylib.IsKeyPressed(KeyboardKey.Escape)) PressPauseButton();
+                Navigate(dt);
             }
             clicks.Run(host.CurrentScene, elapsed);
             BeforeHostFrame?.Invoke(host);
 
             var sceneBefore = host.CurrentScene;
-            // while a system overlay covers the game it stands still, as a phone app does behind a video
-            if (!OverlayShowing)
+            // while a system overlay covers the game it stands still, as a phone app does behind a video;
+            // a run also holds while the player is away from the window
+            if (!OverlayShowing && !hold)
             {
                 try
                 {
@@ -227,6 +243,7 @@ public sealed partial class DesktopApp
                     break;
                 }
             }
+            focus.Refresh(host.CurrentScene);
             ApplyCursor();
             VideoCues();
 

@@ -4,7 +4,7 @@ using Vellora.Host.Services;
 namespace Vellora.Desktop;
 
 /// <summary>
-/// The window's own preferences (desktop.json beside the settings): window size, volume, mute. Kept apart
+/// The window's own preferences (desktop.json beside the settings): window size, sound, frame rate, language. Kept apart
 /// from the game's settings store so the game's data never holds what only this front end knows.
 /// </summary>
 public sealed class DesktopPrefs
@@ -18,6 +18,13 @@ public sealed class DesktopPrefs
     /// <summary>The music's own level under the master volume.</summary>
     public float MusicVolume { get; set; } = 0.6f;
     public bool Muted { get; set; }
+    /// <summary>"vsync" (the display's own rate), "60", "120" or "unlimited".</summary>
+    public string FrameCap { get; set; } = "vsync";
+    /// <summary>"es" or "en".</summary>
+    public string Language { get; set; } = "es";
+
+    public static readonly string[] FrameCaps = ["vsync", "60", "120", "unlimited"];
+    public static readonly string[] Languages = ["es", "en"];
 
     /// <summary>A handful of numbers; anything bigger is not ours.</summary>
     public const long MaxFileBytes = 64 * 1024;
@@ -47,6 +54,8 @@ public sealed class DesktopPrefs
         WindowHeight = Math.Clamp(WindowHeight, WindowLimits.MinHeight, 16384);
         Volume = float.IsFinite(Volume) ? Math.Clamp(Volume, 0, 1) : 0.8f;
         MusicVolume = float.IsFinite(MusicVolume) ? Math.Clamp(MusicVolume, 0, 1) : 0.6f;
+        if (Array.IndexOf(FrameCaps, FrameCap) < 0) FrameCap = "vsync";
+        if (Array.IndexOf(Languages, Language) < 0) Language = "es";
     }
 
     /// <summary>Writes through a temporary file so a crash never leaves half a file.</summary>

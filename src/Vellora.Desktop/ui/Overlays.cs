@@ -5,8 +5,11 @@ using Raylib_cs;
 namespace Vellora.Desktop;
 
 /// <summary>What the desktop shows in place of the phone's system screens: the test video and the share sheet.</summary>
-internal sealed class Overlays(FontBook fonts)
+internal sealed class Overlays(FontBook fonts, Vellora.Host.UI.UiTexts texts)
 {
+    /// <summary>The close button shows the keyboard focus ring (Enter, Space, Esc or a pad's A or B close).</summary>
+    public bool Ring { get; set; }
+
     private Rectangle closeButton;
     private bool closeHover;
     private readonly List<(int start, int end)> lines = new();
@@ -54,8 +57,8 @@ internal sealed class Overlays(FontBook fonts)
         float bw = (cardW - 80 * s) / bars.Length;
         for (int i = 0; i < bars.Length; i++)
             Raylib.DrawRectangleRec(new Rectangle(card.X + 40 * s + i * bw, card.Y + 40 * s, bw + 1, 260 * s), bars[i]);
-        Text("TEST VIDEO", 110 * s, new Vector2(c.X, card.Y + 330 * s), Ink);
-        Text(v.Rewarded ? "rewarded video · no real advertising" : "video · no real advertising", 38 * s, new Vector2(c.X, card.Y + 450 * s), Dim, bold: false);
+        Text(texts.Show("VÍDEO DE PRUEBA"), 110 * s, new Vector2(c.X, card.Y + 330 * s), Ink);
+        Text(texts.Show(v.Rewarded ? "vídeo con premio · sin publicidad real" : "vídeo · sin publicidad real"), 38 * s, new Vector2(c.X, card.Y + 450 * s), Dim, bold: false);
 
         // the countdown
         float left = v.Remaining;
@@ -65,7 +68,7 @@ internal sealed class Overlays(FontBook fonts)
         Raylib.DrawRing(ringC, 110 * s, 126 * s, -90, -90 + 360 * frac, 64, new Color(255, 170, 80, 255));
         var n = ((int)MathF.Ceiling(left)).ToString(CultureInfo.InvariantCulture);
         Text(n, 110 * s, new Vector2(ringC.X, ringC.Y - 62 * s), Ink);
-        Text(v.Rewarded ? "closing early skips the reward" : "the game goes on when it ends", 36 * s, new Vector2(c.X, ringC.Y + 160 * s), Dim, bold: false);
+        Text(texts.Show(v.Rewarded ? "si lo cierras antes, no hay premio" : "el juego sigue cuando acabe"), 36 * s, new Vector2(c.X, ringC.Y + 160 * s), Dim, bold: false);
 
         CloseButton(map, s);
     }
@@ -79,6 +82,15 @@ internal sealed class Overlays(FontBook fonts)
         float d = size * 0.2f;
         Raylib.DrawLineEx(cc - new Vector2(d, d), cc + new Vector2(d, d), 8 * s, Ink);
         Raylib.DrawLineEx(cc + new Vector2(-d, d), cc + new Vector2(d, -d), 8 * s, Ink);
+        DrawRing(cc, size / 2, s);
+    }
+
+    private void DrawRing(Vector2 centre, float radius, float s)
+    {
+        if (!Ring) return;
+        float r = radius + 12 * s;
+        Raylib.DrawRing(centre, r, r + MathF.Max(3, 11 * s), 0, 360, 48, new Color(0, 20, 45, 220));
+        Raylib.DrawRing(centre, r + MathF.Max(1, 2.5f * s), r + MathF.Max(2, 8.5f * s), 0, 360, 48, new Color(255, 214, 64, 255));
     }
 
     private void DrawShare(string text, string url, CanvasMapping map)
@@ -97,7 +109,7 @@ internal sealed class Overlays(FontBook fonts)
         float x = sheet.X + 40 * s;
         float y = sheet.Y + 50 * s;
         var titleFont = fonts.Get("", true, 54 * s);
-        const string title = "Copied to the clipboard";
+        string title = texts.Show("Copiado al portapapeles");
         TextDraw.DrawLine(titleFont, title, 0, title.Length, x, y, 54 * s, new Color(10, 40, 70, 255), snap: true);
         y += 100 * s;
         var body = new Color(40, 60, 85, 255);
@@ -108,7 +120,7 @@ internal sealed class Overlays(FontBook fonts)
         }
         var urlFont = fonts.Get("", true, textPx);
         TextDraw.DrawLine(urlFont, url, 0, url.Length, x, y + 10 * s, textPx, new Color(20, 120, 200, 255), snap: true);
-        const string hint = "Paste it wherever you want to share it.";
+        string hint = texts.Show("Pégalo donde quieras compartirlo.");
         TextDraw.DrawLine(font, hint, 0, hint.Length, x, sheet.Y + sheet.Height - 80 * s, 34 * s, new Color(110, 130, 150, 255), snap: true);
 
         // the close button sits at the sheet's top right
@@ -119,5 +131,6 @@ internal sealed class Overlays(FontBook fonts)
         float d = size * 0.2f;
         Raylib.DrawLineEx(cc - new Vector2(d, d), cc + new Vector2(d, d), 7 * s, new Color(10, 40, 70, 255));
         Raylib.DrawLineEx(cc + new Vector2(-d, d), cc + new Vector2(d, -d), 7 * s, new Color(10, 40, 70, 255));
+        DrawRing(cc, size / 2, s);
     }
 }

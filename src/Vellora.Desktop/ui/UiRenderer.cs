@@ -20,10 +20,15 @@ internal sealed class UiRenderer
     private readonly List<(int start, int end)> lines = new();
     private readonly HashSet<string> unknownSprites = new();
 
-    public UiRenderer(FontBook fonts, Action<string> log)
+    private readonly UiTexts texts;
+    private UiFocus? focus;
+    private Rectangle? ring;
+
+    public UiRenderer(FontBook fonts, Action<string> log, UiTexts texts)
     {
         this.fonts = fonts;
         this.log = log;
+        this.texts = texts;
     }
 
     /// <summary>Clickable regions in draw order (topmost last), in window pixels.</summary>
@@ -44,9 +49,11 @@ internal sealed class UiRenderer
         public Vector2 Map(Vector2 r) => O + r * S;
     }
 
-    public void Draw(Scene? scene, CanvasMapping map)
+    public void Draw(Scene? scene, CanvasMapping map, UiFocus? keyboardFocus = null)
     {
         Regions.Clear();
+        focus = keyboardFocus;
+        ring = null;
         if (scene is null) return;
         CollectLayers(scene);
         int? dimOrder = DimmingPanels.TopOrder(scene);
@@ -59,8 +66,19 @@ internal sealed class UiRenderer
             var parentRect = ParentRect(obj);
             DrawTree(obj, parentRect, baseXf, 1f, map.Scale);
         }
+        if (ring is { } r) DrawRing(r, map.Scale);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>The keyboard focus: a bright ring with a dark edge, readable on light and dark faces alike.</summary>
+    private static void DrawRing(Rectangle r, float s)
+    {
+        float pad = 12 * s;
+        var outer = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
+        float round = Roundness(outer, 44 * s);
+        Raylib.DrawRectangleRoundedLinesEx(outer, round, 16, MathF.Max(3, 11 * s), new RlColor(0, 20, 45, 220));
+        Raylib.DrawRectangleRoundedLinesEx(outer, round, 16, MathF.Max(2, 6 * s), new RlColor(255, 214, 64, 255));
     }
 
     private void CollectLayers(Scene scene)
@@ -169,6 +187,7 @@ internal sealed class UiRenderer
                 tint = disabled ? button.disabledColor : down ? button.pressedColor : over ? button.hoverColor : button.normalColor;
             }
             if (!disabled && button.IsActiveAndEnabled) Regions.Add(new HitRegion(win, button, obj.GetComponent<EventTrigger>()));
+            if (focus is { RingVisible: true } f && ReferenceEquals(f.Focused, button)) ring = win;
         }
         else if (obj.GetComponent<EventTrigger>() is { } trigger && trigger.Enabled)
         {
@@ -211,7 +230,8 @@ internal sealed class UiRenderer
         if (px < 2) return;
         var font = fonts.Get(label.font, label.bold, label.fontSize * baseScale);
         bool snap = !xf.Rotated && MathF.Abs(xf.S - baseScale) < 1e-4f;
-        TextDraw.BreakLines(font, label.Text, px, win.Width, label.wrap, lines);
+        string text = texts.Show(label.Text);
+        TextDraw.BreakLines(font, text, px, win.Width, label.wrap, lines);
         float lineH = px * TextDraw.LineSpacing;
         float total = lineH * (lines.Count - 1) + px;
         float y = win.Y + (win.Height - total) / 2;
@@ -220,7 +240,7 @@ internal sealed class UiRenderer
         var shadow = new RlColor((byte)0, (byte)20, (byte)45, (byte)(col.A * 0.35f));
         foreach (var (start, end) in lines)
         {
-            float w = TextDraw.Measure(font, label.Text, start, end, px);
+            float w = TextDraw.Measure(font, text, start, end, px);
             float x = label.align switch
             {
                 TextAlign.Left => win.X,
@@ -230,9 +250,9 @@ internal sealed class UiRenderer
             if (light && shadow.A > 0)
             {
                 float d = MathF.Max(1, px * 0.05f);
-                TextDraw.DrawLine(font, label.Text, start, end, x + d * 0.5f, y + d, px, shadow, snap);
+                TextDraw.DrawLine(font, text, start, end, x + d * 0.5f, y + d, px, shadow, snap);
             }
-            TextDraw.DrawLine(font, label.Text, start, end, x, y, px, col, snap);
+            TextDraw.DrawLine(font, text, start, end, x, y, px, col, snap);
             y += lineH;
         }
     }

@@ -60,6 +60,8 @@ public sealed class ComponentRegistry
         r.Register<UI.Button>();
         r.Register<UI.EventTrigger>();
         r.Register<UI.Burst>();
+        r.Register<UI.UiNavigation>();
+        r.Register<UI.SettingsSection>();
         r.Register<Media.Animator>();
         r.Register<Media.SoundSource>();
         r.Register<Physics.PhysicsSettings>();

@@ -13,4 +13,8 @@ public sealed class HostServices
     public IRandomSource Random { get; init; } = new SeededRandom(0);
     public IAudioOutput Audio { get; init; } = new SilentAudio();
     public GameConfig Config { get; init; } = GameConfig.Empty;
+    /// <summary>The texts the player reads, in the language the player chose.</summary>
+    public UI.UiTexts Texts { get; init; } = new();
+    /// <summary>Rows a front end adds to the game's settings page, or none.</summary>
+    public UI.ISettingsRows? FrontEndSettings { get; init; }
 }

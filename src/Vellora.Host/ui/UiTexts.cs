@@ -1,0 +1,114 @@
+using System.Text.Json;
+
+namespace Vellora.Host.UI;
+
+/// <summary>
+/// The texts the player reads, in Spanish (the scenes' own texts, and the default) and English. A text is
+/// looked up by its Spanish wording; a line ending in a number ("RÉCORD 321") is looked up without it, and
+/// numbers and unknown texts are shown as they are. Only what is drawn changes: labels keep their Spanish
+/// text, so the game, its store and its log never see the language.
+/// </summary>
+public sealed class UiTexts
+{
+    public const string Spanish = "es";
+    public const string English = "en";
+
+    private readonly Dictionary<string, string> english;
+    // composed texts (lines, numbers) worked out once per language, so steady frames allocate nothing
+    private readonly Dictionary<string, string> composed = new(StringComparer.Ordinal);
+    private const int ComposedLimit = 2048;
+
+    public UiTexts() : this(new Dictionary<string, string>(StringComparer.Ordinal)) { }
+
+    public UiTexts(Dictionary<string, string> spanishToEnglish) => english = spanishToEnglish;
+
+    public string Language { get; private set; } = Spanish;
+
+    /// <summary>Raised after the language changed.</summary>
+    public event Action? Changed;
+
+    public IReadOnlyCollection<string> SpanishTexts => english.Keys;
+
+    public bool Knows(string spanish) => english.ContainsKey(spanish);
+
+    /// <summary>"es" or "en"; anything else is Spanish.</summary>
+    public void SetLanguage(string? language)
+    {
+        string next = language == English ? English : Spanish;
+        if (next == Language) return;
+        Language = next;
+        composed.Clear();
+        Changed?.Invoke();
+    }
+
+    /// <summary>The text as the player reads it in the current language.</summary>
+    public string Show(string spanish)
+    {
+        if (Language == Spanish || spanish.Length == 0) return spanish;
+        if (english.TryGetValue(spanish, out var en)) return en;
+        if (composed.TryGetValue(spanish, out var done)) return done;
+        string result = spanish.Contains('\n') ? ComposeLines(spanish) : Line(spanish);
+        if (composed.Count >= ComposedLimit) composed.Clear();
+        composed[spanish] = result;
+        return result;
+    }
+
+    private string ComposeLines(string text)
+    {
+        var lines = text.Split('\n');
+        for (int i = 0; i < lines.Length; i++) lines[i] = Line(lines[i]);
+        return string.Join('\n', lines);
+    }
+
+    private string Line(string line)
+    {
+        if (english.TryGetValue(line, out var en)) return en;
+        int space = line.LastIndexOf(' ');
+        if (space > 0 && IsNumber(line.AsSpan(space + 1)) && english.TryGetValue(line[..space], out var head))
+            return head + line[space..];
+        return line;
+    }
+
+    private static bool IsNumber(ReadOnlySpan<char> s)
+    {
+        if (s.Length == 0) return false;
+        foreach (char c in s)
+            if (!char.IsAsciiDigit(c) && c != '-' && c != '.' && c != ',' && c != '%') return false;
+        return true;
+    }
+
+    /// <summary>Reads content/texts.json: {"texts": [{"es": "...", "en": "..."}, ...]}.</summary>
+    /// <exception cref="InvalidDataException">the file is missing or malformed, or a Spanish text appears twice.</exception>
+    public static UiTexts Load(string path)
+    {
+        string name = Path.GetFileName(path);
+        try
+        {
+            using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
+            var table = new Dictionary<string, string>(StringComparer.Ordinal);
+            var errors = new List<string>();
+            if (!doc.RootElement.TryGetProperty("texts", out var texts) || texts.ValueKind != JsonValueKind.Array)
+                throw new InvalidDataException($"{name}: expected {{\"texts\": [ ... ]}}");
+            int i = 0;
+            foreach (var t in texts.EnumerateArray())
+            {
+                if (t.ValueKind != JsonValueKind.Object || !t.TryGetProperty("es", out var es) || !t.TryGetProperty("en", out var en)
+                    || es.ValueKind != JsonValueKind.String || en.ValueKind != JsonValueKind.String)
+                    errors.Add($"{name}: texts[{i}]: expected {{\"es\": \"...\", \"en\": \"...\"}}");
+                else if (!table.TryAdd(es.GetString()!, en.GetString()!))
+                    errors.Add($"{name}: texts[{i}]: \"{es.GetString()}\" appears twice");
+                i++;
+            }
+            if (errors.Count > 0) throw new InvalidDataException(string.Join(Environment.NewLine, errors));
+            return new UiTexts(table);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new InvalidDataException($"{name}: cannot be read: {ex.Message}", ex);
+        }
+        catch (JsonException ex)
+        {
+            throw new InvalidDataException($"{name}: not valid JSON (line {ex.LineNumber + 1}): {ex.Message}", ex);
+        }
+    }
+}
