@@ -32,4 +32,17 @@ public class PrefsTests
         Assert.Equal((540, 960), (fresh.WindowWidth, fresh.WindowHeight));
         Assert.Contains(log.Lines, l => l.Contains("is unreadable", StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData("{}", "vsync", "es", 0.6)]
+    [InlineData("{\"frameCap\": \"120\", \"language\": \"en\", \"musicVolume\": 0.3}", "120", "en", 0.3)]
+    [InlineData("{\"frameCap\": \"75\", \"language\": \"fr\", \"musicVolume\": 4}", "vsync", "es", 1.0)]
+    [InlineData("{\"frameCap\": null, \"language\": null, \"musicVolume\": -1}", "vsync", "es", 0.0)]
+    public void Frame_rate_language_and_music_come_back_as_one_of_their_values(string file, string cap, string language, double music)
+    {
+        var dir = Directory.CreateTempSubdirectory("vellora-prefs-").FullName;
+        File.WriteAllText(Path.Combine(dir, DesktopPrefs.FileName), file);
+        var p = DesktopPrefs.Load(dir, _ => { });
+        Assert.Equal((cap, language, music), (p.FrameCap, p.Language, Math.Round(p.MusicVolume, 3)));
+    }
 }

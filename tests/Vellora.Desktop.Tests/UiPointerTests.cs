@@ -68,4 +68,25 @@ public class UiPointerTests
         Assert.Equal(0, counter.Clicks);
         Assert.Null(UiPointer.HitTest(regions, new Vector2(150, 120)));
     }
+
+    [Theory]
+    [InlineData(false, "press release", 1)]       // a tap inside one frame
+    [InlineData(false, "press release press release", 2)]
+    [InlineData(true, "release press", 1)]        // a held press let go and pressed again: one click, one new press
+    [InlineData(false, "release", 0)]
+    public void Presses_and_releases_inside_one_frame_still_click(bool heldBefore, string events, int clicks)
+    {
+        var (button, counter, _) = OneButton();
+        var regions = new List<HitRegion> { new(new Rectangle(100, 100, 200, 80), button, null) };
+        var pointer = new UiPointer();
+        var on = new Vector2(150, 120);
+        if (heldBefore) pointer.Update(regions, on, true, down: true, [true]);
+        var list = events.Split(' ').Select(e => e == "press").ToList();
+
+        pointer.Update(regions, on, true, down: list[^1], list);
+
+        Assert.Equal(clicks, counter.Clicks);
+        Assert.Equal(clicks > 0 ? button : null, pointer.Clicked);
+        Assert.Equal(list[^1] ? button : null, pointer.Pressed);
+    }
 }

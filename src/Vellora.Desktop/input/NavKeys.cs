@@ -8,7 +8,7 @@ namespace Vellora.Desktop;
 internal enum NavAction { Up, Down, Left, Right, Next, Previous, Press, Back, Escape, Pause }
 
 /// <summary>The pad's buttons that went down this frame, and where its left stick points.</summary>
-internal readonly record struct PadFrame(bool Up, bool Down, bool Left, bool Right, bool A, bool B, bool Start, Vector2 Stick)
+internal readonly record struct PadFrame(bool Up = false, bool Down = false, bool Left = false, bool Right = false, bool A = false, bool B = false, bool Start = false, Vector2 Stick = default)
 {
     public static PadFrame Read()
     {

@@ -87,7 +87,7 @@ public sealed class UiTexts
             using var doc = JsonDocument.Parse(File.ReadAllText(path), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip });
             var table = new Dictionary<string, string>(StringComparer.Ordinal);
             var errors = new List<string>();
-            if (!doc.RootElement.TryGetProperty("texts", out var texts) || texts.ValueKind != JsonValueKind.Array)
+            if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("texts", out var texts) || texts.ValueKind != JsonValueKind.Array)
                 throw new InvalidDataException($"{name}: expected {{\"texts\": [ ... ]}}");
             int i = 0;
             foreach (var t in texts.EnumerateArray())

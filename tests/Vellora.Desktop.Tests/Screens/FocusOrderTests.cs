@@ -1,0 +1,87 @@
+using Raylib_cs;
+using Vellora.Game;
+
+namespace Vellora.Desktop.Tests;
+
+[Collection(RealGameCollection.Name)]
+public class FocusOrderTests
+{
+    public static TheoryData<string, string[]> Pages => new()
+    {
+        { "menu", ["BotonJugar", "BotonTienda", "BotonConfiguracion", "BotonInfo", "BotonMasJuegos", "BotonPrivacidad", "BotonSalir"] },
+        { "menu with a record", ["BotonJugar", "BotonTienda", "BotonConfiguracion", "BotonInfo", "BotonCompartir", "BotonMasJuegos", "BotonPrivacidad", "BotonSalir"] },
+        { "settings", ["BotonAcelerometro", "BotonTactil", "Menos", "Mas", "Menos", "Mas", "Valor", "Valor", "Valor", "Valor", "BotonVolver"] },
+        { "how to play", ["BotonVolver"] },
+        { "shop, too few coins, no video", ["BotonVolverCarrito"] },
+        { "shop, coins and a video", ["BotonRewardEscudo", "BotonComprarEscudo", "BotonVolverCarrito"] },
+        { "run", [] },
+        { "pause", ["BotonReanudar", "BotonReiniciarPausa", "BotonMenuPausa"] },
+        { "continue offer", ["BotonVideo"] },
+        { "continue offer after 6 s", ["BotonVideo", "BotonNoGracias"] },
+        { "game over", ["BotonReiniciar", "BotonMenu", "BotonCarrito"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Pages))]
+    public void Each_page_is_walked_in_the_order_of_its_layout(string page, string[] order)
+    {
+        using var g = Open(page);
+        Assert.Equal(order, g.Order());
+        // the reward button wakes a frame after the shop opens, when the focus has already landed
+        if (!page.Contains("a video", StringComparison.Ordinal)) Assert.Equal(order.FirstOrDefault(), g.Focused);
+    }
+
+    /// <summary>Reaches a page as a player would, by pressing its buttons.</summary>
+    internal static RealGame Open(string page)
+    {
+        var g = new RealGame(coins: page.Contains("coins and", StringComparison.Ordinal) ? 600 : 0);
+        if (page.Contains("record"))
+        {
+            g.Store.SetInt("record", 120);
+            g.Host.LoadSceneNow(0);
+            g.Frame();
+        }
+        if (page.Contains("video")) g.Ads.SetReady("rewardedVideo", !page.Contains("no video"));
+        switch (page)
+        {
+            case "settings": g.Press("Canvas/MenuPrincipal/BotonConfiguracion"); break;
+            case "how to play": g.Press("Canvas/MenuPrincipal/BotonInfo"); break;
+            case var p when p.StartsWith("shop", StringComparison.Ordinal): g.Press("Canvas/MenuPrincipal/BotonTienda"); break;
+            case var p when !p.StartsWith("menu", StringComparison.Ordinal): g.StartRun(p); break;
+        }
+        return g;
+    }
+}
+
+internal static class RealGamePages
+{
+    public static void Press(this RealGame g, string path)
+    {
+        Assert.True(Vellora.Host.UI.UiPress.Press(g.Find(path).GetComponent<Vellora.Host.UI.Button>()!), path);
+        g.Frame();
+    }
+
+    /// <summary>JUGAR, then the run in the state the page names.</summary>
+    public static void StartRun(this RealGame g, string state)
+    {
+        g.Press("Canvas/MenuPrincipal/BotonJugar");
+        g.RunUntil(() => g.Scene.BuildIndex == 1);
+        g.Run(0.5f);
+        switch (state)
+        {
+            case "pause":
+                g.Frame(KeyboardKey.Escape);
+                break;
+            case var s when s.StartsWith("continue offer", StringComparison.Ordinal):
+                g.Ads.SetReady("rewardedVideo", true);
+                Menu.finPartida = true;
+                g.RunUntil(() => g.Shown("MenuReward"));
+                if (s.EndsWith("6 s", StringComparison.Ordinal)) g.Run(4.6f);
+                break;
+            case "game over":
+                Menu.finPartida = true;
+                g.RunUntil(() => g.Shown("MenuEmergente/Tarjeta/BotonCarrito"));
+                break;
+        }
+    }
+}
