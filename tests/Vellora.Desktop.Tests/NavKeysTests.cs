@@ -1,5 +1,4 @@
 using Raylib_cs;
-using Vellora.Desktop;
 
 namespace Vellora.Desktop.Tests;
 

@@ -1,5 +1,3 @@
-using Vellora.Desktop;
-using Vellora.Host.Services;
 using Vellora.Host.Testing;
 
 namespace Vellora.Desktop.Tests;

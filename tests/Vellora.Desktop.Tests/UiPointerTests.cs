@@ -1,5 +1,4 @@
 using Raylib_cs;
-using Vellora.Desktop;
 using Vellora.Host.Testing;
 using Vellora.Host;
 using Vellora.Host.UI;

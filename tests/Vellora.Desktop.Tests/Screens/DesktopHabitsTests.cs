@@ -1,6 +1,4 @@
 using System.Text.Json;
-using Raylib_cs;
-using Vellora.Game;
 using Vellora.Host.UI;
 
 namespace Vellora.Desktop.Tests;
