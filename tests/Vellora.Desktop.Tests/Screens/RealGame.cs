@@ -2,6 +2,7 @@ using Raylib_cs;
 using Vellora.Game;
 using Vellora.Host;
 using Vellora.Host.Services;
+using Vellora.Host.Testing;
 using Vellora.Host.UI;
 
 namespace Vellora.Desktop.Tests;
