@@ -130,6 +130,6 @@ public class DesktopHabitsTests
         foreach (var row in g.Section.Rows)
             foreach (var text in new[] { row.Name, row.Value() })
                 if (!g.Texts.Knows(text) && text.Any(char.IsLetter)) missing.Add($"settings: {text}");
-        Assert.Empty(missing);
+        Assert.True(missing.Count == 0, "texts with no English in content/texts.json:\n" + string.Join("\n", missing));
     }
 }
