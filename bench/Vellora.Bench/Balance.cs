@@ -4,7 +4,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Vellora.Game;
-using Vellora.Game.Tests.Balance;
+using Vellora.TestSupport;
 
 namespace Vellora.Bench;
 

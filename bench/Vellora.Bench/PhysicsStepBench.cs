@@ -1,7 +1,8 @@
 using BenchmarkDotNet.Attributes;
 using Vellora.Host.Testing;
 using Vellora.Host;
-using Vellora.Host.Tests.Physics;
+
+using Vellora.TestSupport;
 
 namespace Vellora.Bench;
 
@@ -79,7 +80,8 @@ public class PhysicsSkinColliderBench
             floor.AddComponent<Vellora.Host.Physics.BoxCollider>().size = new System.Numerics.Vector3(20, 1, 20);
             skin.Transform.Position = new System.Numerics.Vector3(0, 1.2f, 0);
             ReferenceScenes.BuildBall(s, new System.Numerics.Vector3(3, 1.2f, 0));
-        })));
+        }
+        )));
         driver.Load(0);
         driver.Step(5, 0.02f);
     }

@@ -27,6 +27,8 @@ public sealed class Autopilot
     /// <summary>Of the presses that land on a seldom button, the share that go through.</summary>
     public const double SeldomChance = 0.04;
 
+    /// <param name="driver">The run to play.</param>
+    /// <param name="seed">Every choice comes from it, so a run replays.</param>
     /// <param name="placements">The advertising placements the game shows.</param>
     /// <param name="avoidButtons">Object names never pressed (quitting, leaving for a link).</param>
     /// <param name="seldomButtons">Object names pressed only now and then (pausing, which leads to leaving a run

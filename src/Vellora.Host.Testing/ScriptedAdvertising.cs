@@ -1,8 +1,4 @@
-using Vellora.Host.Input;
-using Vellora.Host.Media;
 using Vellora.Host.Services;
-using Vellora.Host.UI;
-using Vellora.Host;
 
 namespace Vellora.Host.Testing;
 

@@ -1,6 +1,4 @@
-using Vellora.Desktop;
 using Vellora.Host.Testing;
-using Vellora.Host;
 using Vellora.Host.Rendering;
 
 namespace Vellora.Desktop.Tests;
@@ -53,7 +51,8 @@ public class CanvasAndMirrorTests
             cam.Transform.LocalPosition = new Vector3(0, 2, -10);
             cam.Transform.LocalEulerAngles = new Vector3(8, 0, 0);
             cam.AddComponent<Camera>();
-        })));
+        }
+        )));
         var camera = host.Load(0).MainCamera!;
         var screen = new Vector2(540, 960);
         var view = WorldView.From(camera, screen.X / screen.Y);

@@ -1,6 +1,3 @@
-using System.Numerics;
-using Vellora.Desktop;
-using Vellora.Host;
 using Vellora.Host.Testing;
 using Vellora.Host.Rendering;
 using Vellora.Host.UI;
@@ -31,7 +28,8 @@ public class DrawRulesTests
             p.order = 10;
             p.shown = shown;
             p.background = new Color(0, 0, 0.1f, dim);
-        })));
+        }
+        )));
         d.Load(0);
         d.Step();
         Assert.Equal(expected, DimmingPanels.TopOrder(d.Scene));

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Vellora.Desktop;
 
 namespace Vellora.Desktop.Tests;
 

@@ -1,4 +1,3 @@
-using Vellora.Desktop;
 using Vellora.Host.Input;
 
 namespace Vellora.Desktop.Tests;
@@ -14,8 +13,14 @@ public class InputMapperTests
         input.BeginFill();
         mapper.Map(new RawPointer
         {
-            MouseDown = mouse, MousePosition = at, MouseOverScreen = true, WindowFocused = focused,
-            LeftHeld = left, RightHeld = right, StickX = stick, ScreenSize = Screen,
+            MouseDown = mouse,
+            MousePosition = at,
+            MouseOverScreen = true,
+            WindowFocused = focused,
+            LeftHeld = left,
+            RightHeld = right,
+            StickX = stick,
+            ScreenSize = Screen,
         }, dt, input);
         return input.TouchCount == 0 ? null : input.GetTouch(0);
     }

@@ -1,4 +1,3 @@
-using Vellora.Desktop;
 using Vellora.Host.Testing;
 using Vellora.Host;
 using Vellora.Host.UI;
@@ -36,7 +35,8 @@ public class PauseKeyTests
         {
             if (tagged) t = AddButton(s, "Pausar", PauseKey.Tag, taggedShown);
             n = AddButton(s, PauseKey.Name, shown: namedShown);
-        })));
+        }
+        )));
         d.Load(0);
         d.Step();
 

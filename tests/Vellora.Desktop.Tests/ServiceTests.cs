@@ -1,8 +1,5 @@
-using System.Diagnostics;
-using Vellora.Desktop;
 using Vellora.Game;
 using Vellora.Host.Testing;
-using Vellora.Host;
 using Vellora.Host.Media;
 using Vellora.Host.Services;
 

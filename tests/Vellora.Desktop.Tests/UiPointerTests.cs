@@ -23,7 +23,8 @@ public class UiPointerTests
             button = o.AddComponent<Button>();
             counter = o.AddComponent<Counter>();
             button.onClick = [new Binding(counter, typeof(Counter).GetMethod(nameof(Counter.Press))!)];
-        })));
+        }
+        )));
         d.Load(0);
         d.Step();
         return (button!, counter!, d);

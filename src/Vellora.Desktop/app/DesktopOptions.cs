@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Vellora.Desktop;
 
 /// <summary>What the command line asked for.</summary>

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Vellora.Desktop;
 
 /// <summary>A press of a scene button at a moment of the run (seconds since start).</summary>

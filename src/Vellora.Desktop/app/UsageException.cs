@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Vellora.Desktop;
 
 public sealed class UsageException(string message) : Exception(message);

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 namespace Vellora.Desktop;
 
 public static class WindowLimits

@@ -1,5 +1,3 @@
-using Vellora.Host.Media;
-
 namespace Vellora.Desktop;
 
 /// <summary>

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Vellora.Host.Input;
 
 namespace Vellora.Desktop;
 

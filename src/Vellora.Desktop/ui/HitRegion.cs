@@ -1,10 +1,5 @@
-using System.Numerics;
 using Raylib_cs;
-using Vellora.Host;
-using Vellora.Host.Media;
 using Vellora.Host.UI;
-using HColor = Vellora.Host.Rendering.Color;
-using RlColor = Raylib_cs.Color;
 
 namespace Vellora.Desktop;
 

@@ -1,5 +1,3 @@
-using Vellora.Host.Input;
-
 namespace Vellora.Game;
 
 /// <summary>Turns tilt or a held finger into a sideways force on one body of the ball.</summary>

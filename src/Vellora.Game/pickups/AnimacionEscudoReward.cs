@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Vellora.Game;
 
 /// <summary>Shows the shield stock: the saved count at start, the live count when the scene's trigger asks.</summary>
@@ -12,5 +14,6 @@ public sealed class AnimacionEscudoReward : Component
 
     public override void OnStart() => textoNumeroEscudos!.SetNumber(Host.Settings.GetInt(SettingsKeys.EscudosRecogidos, 0));
 
+    [SuppressMessage("Style", "IDE1006", Justification = "the game's own name, as its scene files and the rest of its code use it")]
     public void cambiarNumeroEscudoConEventTrigger() => textoNumeroEscudos!.SetNumber(Menu.escudosRecogidos);
 }

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Vellora.Game;
 
 /// <summary>
@@ -12,6 +14,7 @@ public sealed class Escudo : Component
     public float velocidad;
     public SceneObject? camaraPorArriba;
     public SceneObject? camaraPorAbajo;
+    [SuppressMessage("Style", "IDE1006", Justification = "the game's own name, as its scene files and the rest of its code use it")]
     public Collider? m_Collider;
     public RigidBody? rb;
     public Renderer? rend;

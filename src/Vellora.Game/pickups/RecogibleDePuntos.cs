@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Vellora.Game;
 
 /// <summary>
@@ -15,6 +17,7 @@ public abstract class RecogibleDePuntos : Component
     public SceneObject? puntosEmergentes;
     public Menu? menuScript;
     public SceneObject? camaraPorAbajo;
+    [SuppressMessage("Style", "IDE1006", Justification = "the game's own name, as its scene files and the rest of its code use it")]
     public Collider? m_Collider;
     public Renderer? rend;
 

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Vellora.Game;
 
 /// <summary>
@@ -11,6 +13,7 @@ public partial class Menu : Component
     public const float DuracionEscudo = 10f;
     public const float RetardoBloqueoRecogida = 0.3f;
 
+    [SuppressMessage("Style", "IDE1006", Justification = "the game's own name, as its scene files and the rest of its code use it")]
     public Camera Camara = null!;
     public int puntosPorMetros;
 

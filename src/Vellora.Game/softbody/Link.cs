@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Molvex;
 
 /// <summary>An edge between two nodes of a soft body.</summary>
@@ -33,7 +35,9 @@ public record struct Link
     public void Init(int id1, int id2, Vector3 pos1, Vector3 pos2) => Init(id1, id2, Vector3.Distance(pos1, pos2));
 
     /// <summary>Joins exactly these two nodes, in either order.</summary>
+    [SuppressMessage("Style", "IDE1006", Justification = "the game's own name, as its scene files and the rest of its code use it")]
     public readonly bool contains(int id1, int id2) => (idA == id1 && idB == id2) || (idA == id2 && idB == id1);
 
+    [SuppressMessage("Style", "IDE1006", Justification = "the game's own name, as its scene files and the rest of its code use it")]
     public readonly bool contains(int id) => idA == id || idB == id;
 }

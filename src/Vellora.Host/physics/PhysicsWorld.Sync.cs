@@ -10,7 +10,7 @@ public sealed partial class PhysicsWorld
     private readonly Dictionary<Transform, List<Entry>> watched = new();
     private readonly List<Transform> unwatch = new();
     private Action<Transform>? onTransformChangedCache;
-    private Action<Transform> onTransformChanged => onTransformChangedCache ??= OnTransformChanged;
+    private Action<Transform> TransformChangedHandler => onTransformChangedCache ??= OnTransformChanged;
     private readonly List<SpringJoint> foundJoints = new();
     private Vector3[] meshScratch = new Vector3[64];
 

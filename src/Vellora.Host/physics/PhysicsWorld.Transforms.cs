@@ -21,7 +21,7 @@ public sealed partial class PhysicsWorld
             if (list.Count == 0) unwatch.Add(t);
         foreach (var t in unwatch)
         {
-            t.Changed -= onTransformChanged;
+            t.Changed -= TransformChangedHandler;
             watched.Remove(t);
         }
     }
@@ -32,7 +32,7 @@ public sealed partial class PhysicsWorld
         {
             list = new List<Entry>(2);
             watched.Add(t, list);
-            t.Changed += onTransformChanged;
+            t.Changed += TransformChangedHandler;
         }
         list.Add(e);
     }

@@ -174,7 +174,7 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (disposed) return;
         disposed = true;
-        foreach (var t in watched.Keys) t.Changed -= onTransformChanged;
+        foreach (var t in watched.Keys) t.Changed -= TransformChangedHandler;
         watched.Clear();
         world?.Dispose();
         world = null;

@@ -1,3 +1,5 @@
+using Vellora.TestSupport;
+
 namespace Vellora.Game.Tests.Balance;
 
 /// <summary>

@@ -1,4 +1,3 @@
-using Vellora.Game;
 using Vellora.Host;
 using Vellora.Host.Physics;
 

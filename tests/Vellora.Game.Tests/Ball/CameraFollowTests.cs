@@ -1,4 +1,3 @@
-using Vellora.Game;
 using Vellora.Host.Services;
 
 namespace Vellora.Game.Tests.Ball;

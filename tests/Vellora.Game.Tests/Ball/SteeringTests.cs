@@ -1,4 +1,3 @@
-using Vellora.Game;
 using Vellora.Host.Input;
 
 namespace Vellora.Game.Tests.Ball;

@@ -1,5 +1,3 @@
-using Vellora.Game;
-using Vellora.Host;
 using Vellora.Host.Input;
 
 namespace Vellora.Game.Tests.MainMenu;

@@ -1,8 +1,5 @@
-using Vellora.Game;
-using Vellora.Host;
 using Vellora.Host.Media;
 using Vellora.Host.Services;
-using Vellora.Host.UI;
 
 namespace Vellora.Game.Tests.MainMenu;
 

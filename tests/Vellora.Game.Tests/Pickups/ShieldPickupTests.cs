@@ -1,4 +1,3 @@
-using Vellora.Game;
 using Vellora.Host.Media;
 using Vellora.Host.Testing;
 using Vellora.Host.UI;

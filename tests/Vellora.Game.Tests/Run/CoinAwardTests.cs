@@ -1,6 +1,4 @@
-using Vellora.Game;
 using Vellora.Host.Media;
-using Vellora.Host.Services;
 using Vellora.Host.Testing;
 
 namespace Vellora.Game.Tests.Run;

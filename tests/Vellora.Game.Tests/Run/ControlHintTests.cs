@@ -1,4 +1,3 @@
-using Vellora.Game;
 using Vellora.Host.UI;
 
 namespace Vellora.Game.Tests.Run;

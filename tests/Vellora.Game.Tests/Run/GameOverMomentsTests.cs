@@ -1,7 +1,6 @@
 using Vellora.Game.Tests.World;
 using Vellora.Host.Media;
 using Vellora.Host.Testing;
-using Vellora.Host.Services;
 using Vellora.Host.UI;
 
 namespace Vellora.Game.Tests.Run;

@@ -1,6 +1,5 @@
 using Vellora.Game.Tests.World;
 using Vellora.Host.Testing;
-using Vellora.Host;
 using Vellora.Host.Physics;
 using Vellora.Host.Rendering;
 using Vellora.Host.Services;

@@ -1,5 +1,3 @@
-using Vellora.Game;
-
 namespace Vellora.Game.Tests.Run;
 
 public class PickupLockTests

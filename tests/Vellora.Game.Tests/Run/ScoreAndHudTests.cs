@@ -1,4 +1,3 @@
-using Vellora.Game;
 using Vellora.Host.Testing;
 
 namespace Vellora.Game.Tests.Run;

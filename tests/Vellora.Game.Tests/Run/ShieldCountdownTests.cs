@@ -1,7 +1,5 @@
-using Vellora.Game;
 using Vellora.Host.Media;
 using Vellora.Host.Rendering;
-using Vellora.Host.Services;
 using Vellora.Host.Testing;
 
 namespace Vellora.Game.Tests.Run;

@@ -1,5 +1,4 @@
 using Molvex;
-using Vellora.Game;
 using Vellora.Host.Input;
 
 namespace Vellora.Game.Tests.Run;

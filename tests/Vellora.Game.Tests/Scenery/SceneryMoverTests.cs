@@ -1,4 +1,3 @@
-using Vellora.Game;
 using Vellora.Game.Tests.Pickups;
 
 namespace Vellora.Game.Tests.Scenery;

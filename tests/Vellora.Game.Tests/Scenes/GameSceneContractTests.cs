@@ -1,6 +1,4 @@
 using Molvex;
-using Vellora.Game;
-using Vellora.Host;
 using Vellora.Host.Media;
 using Vellora.Host.Physics;
 using Vellora.Host.Rendering;

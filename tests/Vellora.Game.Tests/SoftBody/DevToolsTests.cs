@@ -1,6 +1,5 @@
 using Molvex;
 using Vellora.Host.Testing;
-using Vellora.Host;
 using Vellora.Host.Input;
 using Vellora.Host.Physics;
 using Vellora.Host.Rendering;
@@ -40,7 +39,8 @@ public class DevToolsTests
             cam.Tag = "MainCamera";
             cam.AddComponent<Camera>();
             cam.AddComponent<MovimientoCamara>().bolaPuntoCentral = skin.Transform;
-        })));
+        }
+        )));
         if (dev) DevTools.Attach(driver.Host);
         driver.Load(0);
         driver.Step();

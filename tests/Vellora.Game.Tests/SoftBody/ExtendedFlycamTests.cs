@@ -18,7 +18,8 @@ public class ExtendedFlycamTests
             var obj = scene.CreateObject("Flycam");
             obj.Transform.LocalEulerAngles = new Vector3(0, 90, 0);
             cam = obj.AddComponent<ExtendedFlycam>();
-        })));
+        }
+        )));
         driver.Load(0);
         driver.Step();
     }

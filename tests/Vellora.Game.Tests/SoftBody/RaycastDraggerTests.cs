@@ -45,7 +45,8 @@ public class RaycastDraggerTests
             marker = m.AddComponent<MeshRenderer>();
             dragger = m.AddComponent<RaycastDragger>();
             dragger.m_layer = LayerMask.Of(NodeLayer);
-        })));
+        }
+        )));
         driver.Load(0);
         driver.Input.MousePosition = ScreenCentre;
         driver.Step();

@@ -64,7 +64,8 @@ public class SkinBindingTests
                 Model.m_springsCount = springsInUse;
                 Model.m_stiffness = 800;
                 Model.m_damping = 7;
-            }));
+            }
+            ));
             Driver = new HeadlessDriver(source);
             Driver.Load(0);
             Driver.Step();

@@ -1,6 +1,5 @@
 using Molvex;
 using Vellora.Host.Testing;
-using Vellora.Host;
 using Vellora.Host.Rendering;
 
 namespace Vellora.Game.Tests.SoftBody;
@@ -26,7 +25,8 @@ public class TetMeshTests
                 Mesh = obj.AddComponent<TetMesh>();
                 Mesh.drawDebug = true;
                 setup(Mesh);
-            })));
+            }
+            )));
             Driver.Load(0);
             Driver.Step();
         }

@@ -1,7 +1,5 @@
-using Vellora.Game;
 using Vellora.Host.Testing;
 using Vellora.Host;
-using Vellora.Host.Services;
 
 namespace Vellora.Game.Tests.State;
 

@@ -3,7 +3,6 @@ using Vellora.Host;
 using Vellora.Host.Media;
 using Vellora.Host.Physics;
 using Vellora.Host.Rendering;
-using Vellora.Host.Services;
 
 namespace Vellora.Game.Tests.World;
 

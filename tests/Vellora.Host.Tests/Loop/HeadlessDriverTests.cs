@@ -1,5 +1,4 @@
 using Vellora.Host.Testing;
-using Vellora.Host;
 using Vellora.Host.Services;
 
 namespace Vellora.Host.Tests.Loop;

@@ -1,5 +1,7 @@
 using Vellora.Host.Physics;
 
+using Vellora.TestSupport;
+
 namespace Vellora.Host.Tests.Physics;
 
 public class DeterminismTests
@@ -27,11 +29,11 @@ public class DeterminismTests
     {
         ulong h = 14695981039346656037UL;
         foreach (var p in positions)
-        foreach (float f in new[] { p.X, p.Y, p.Z })
-        {
-            h ^= BitConverter.SingleToUInt32Bits(f);
-            h *= 1099511628211UL;
-        }
+            foreach (float f in new[] { p.X, p.Y, p.Z })
+            {
+                h ^= BitConverter.SingleToUInt32Bits(f);
+                h *= 1099511628211UL;
+            }
         return h.ToString("x16");
     }
 

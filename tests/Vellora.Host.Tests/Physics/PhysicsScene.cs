@@ -14,7 +14,8 @@ internal sealed class PhysicsScene
         {
             if (gravity is { } g) scene.CreateObject("Physics").AddComponent<PhysicsSettings>().gravity = g;
             build(scene);
-        })));
+        }
+        )));
         Driver.Load(0);
     }
 

@@ -87,15 +87,15 @@ public class ReportTests
                 var tris = new List<int>();
                 const int n = 8;
                 for (int z = 0; z <= n; z++)
-                for (int x = 0; x <= n; x++)
-                    verts.Add(new Vector3(x - n / 2f, 0, z - n / 2f));
+                    for (int x = 0; x <= n; x++)
+                        verts.Add(new Vector3(x - n / 2f, 0, z - n / 2f));
                 for (int z = 0; z < n; z++)
-                for (int x = 0; x < n; x++)
-                {
-                    int i = z * (n + 1) + x;
-                    // outward (up) = cross(b - a, c - a)
-                    tris.AddRange([i, i + n + 1, i + 1, i + 1, i + n + 1, i + n + 2]);
-                }
+                    for (int x = 0; x < n; x++)
+                    {
+                        int i = z * (n + 1) + x;
+                        // outward (up) = cross(b - a, c - a)
+                        tris.AddRange([i, i + n + 1, i + 1, i + 1, i + n + 1, i + n + 2]);
+                    }
                 floor.AddComponent<MeshCollider>().SharedMesh = new Mesh(verts.ToArray(), tris.ToArray());
             }
             else

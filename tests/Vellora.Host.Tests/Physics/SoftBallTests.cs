@@ -1,5 +1,7 @@
 using Vellora.Host.Physics;
 
+using Vellora.TestSupport;
+
 namespace Vellora.Host.Tests.Physics;
 
 public class SoftBallTests

@@ -1,4 +1,3 @@
-using Vellora.Host.Rendering;
 using Vellora.Host.Tests.Support;
 using Vellora.Host.UI;
 

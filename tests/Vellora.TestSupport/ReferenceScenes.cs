@@ -1,13 +1,14 @@
 using System.Numerics;
+using Vellora.Host;
 using Vellora.Host.Physics;
 
-namespace Vellora.Host.Tests.Physics;
+namespace Vellora.TestSupport;
 
 /// <summary>
 /// Scenes shared by the physics tests and the step benchmark: a soft ball of spring-joined node bodies
 /// (a once-subdivided icosphere's 42 surface nodes and a centre node), and a shaft of platforms around it.
 /// </summary>
-internal static class ReferenceScenes
+public static class ReferenceScenes
 {
     public const int BallLayer = 10;
     public const int EnemyLayer = 12;

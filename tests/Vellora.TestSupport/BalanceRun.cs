@@ -1,10 +1,11 @@
 using System.Numerics;
+using Vellora.Game;
 using Vellora.Host;
 using Vellora.Host.Testing;
 using Vellora.Host.Physics;
 using Vellora.Host.UI;
 
-namespace Vellora.Game.Tests.Balance;
+namespace Vellora.TestSupport;
 
 /// <summary>How a simulated player steers.</summary>
 public enum Policy
