@@ -37,14 +37,34 @@ public sealed partial class DesktopApp
     {
         if (mapping.X > 0)
         {
-            Raylib.DrawRectangle(0, 0, mapping.X, mapping.WindowHeight, BarColour);
-            Raylib.DrawRectangle(mapping.X + mapping.Width, 0, mapping.WindowWidth - mapping.X - mapping.Width, mapping.WindowHeight, BarColour);
+            SideArea(new Rectangle(0, 0, mapping.X, mapping.WindowHeight), shadeRight: true);
+            SideArea(new Rectangle(mapping.X + mapping.Width, 0, mapping.WindowWidth - mapping.X - mapping.Width, mapping.WindowHeight), shadeRight: false);
         }
         if (mapping.Y > 0)
         {
             Raylib.DrawRectangle(0, 0, mapping.WindowWidth, mapping.Y, BarColour);
             Raylib.DrawRectangle(0, mapping.Y + mapping.Height, mapping.WindowWidth, mapping.WindowHeight - mapping.Y - mapping.Height, BarColour);
         }
+    }
+
+    /// <summary>
+    /// Beside the game screen in a wide window: the scene's own water, dimmed, so it goes on to the window's
+    /// edges instead of stopping at black. It also hides any UI that reaches past the canvas, as a bar would.
+    /// </summary>
+    private void SideArea(Rectangle area, bool shadeRight)
+    {
+        var cam = host.CurrentScene?.MainCamera;
+        var top = cam?.backgroundTop ?? new Vellora.Host.Rendering.Color(0.05f, 0.35f, 0.55f);
+        var bottom = cam?.backgroundBottom ?? new Vellora.Host.Rendering.Color(0.01f, 0.06f, 0.18f);
+        Raylib.DrawRectangleGradientV((int)area.X, (int)area.Y, (int)area.Width, (int)area.Height,
+            WorldRenderer.ToRl(top with { R = top.R * 0.55f, G = top.G * 0.55f, B = top.B * 0.6f }),
+            WorldRenderer.ToRl(bottom with { R = bottom.R * 0.6f, G = bottom.G * 0.6f, B = bottom.B * 0.7f }));
+        // a soft shadow where the side meets the game screen, so the real play area stays plain to see
+        int w = (int)MathF.Min(area.Width, 28 * mapping.Scale + 6);
+        var edge = new Color(0, 4, 12, 200);
+        var clear = new Color(0, 4, 12, 0);
+        if (shadeRight) Raylib.DrawRectangleGradientH((int)(area.X + area.Width) - w, (int)area.Y, w, (int)area.Height, clear, edge);
+        else Raylib.DrawRectangleGradientH((int)area.X, (int)area.Y, w, (int)area.Height, edge, clear);
     }
 
     private void DrawToast()

@@ -22,6 +22,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly DebugDraw debug = new();
     private readonly HostMeshHolder sphere = new(Vellora.Host.Rendering.Mesh.Primitive("sphere"));
     private Scene? lastScene;
+    private readonly WorldArt art;
 
     private sealed class HostMeshHolder(Vellora.Host.Rendering.Mesh mesh) { public readonly Vellora.Host.Rendering.Mesh Mesh = mesh; }
 
@@ -38,6 +39,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         locUnlit = Raylib.GetShaderLocation(shader, "unlit");
         locRim = Raylib.GetShaderLocation(shader, "rim");
         var light = Vector3.Normalize(new Vector3(0.25f, 1f, -0.45f));
+        art = new WorldArt(light);
         Raylib.SetShaderValue(shader, locLight, light, ShaderUniformDataType.Vec3);
     }
 
@@ -58,6 +60,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (!ReferenceEquals(scene, lastScene))
         {
             meshes.DropDynamic();
+            art.DropSkins();
             lastScene = scene;
         }
         var cam = scene?.MainCamera;
@@ -81,6 +84,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         // the mirror turns the winding round: outward faces now wind the other way
         SetCullFace(0);
         Raylib.SetShaderValue(shader, locView, view.Position, ShaderUniformDataType.Vec3);
+        art.BeginFrame(view, WorldArt.FogColour(cam), Raylib.GetFrameTime());
 
         DrawnMeshes = 0;
         translucent.Clear();
@@ -222,6 +226,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
         SetBlending(rim > 0 || colour.A < 0.999f);
         var gpu = meshes.Get(mesh, filter.primitive, radiusPixels);
         if (gpu is null) return;
+        if (mr.material.Length > 0 && art.Draw(mr, mesh, gpu.Value, model, ToRl(colour)))
+        {
+            DrawnMeshes++;
+            return;
+        }
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(colour);
         float unlit = mr.unlit ? 1f : 0f;
         Raylib.SetShaderValue(shader, locUnlit, unlit, ShaderUniformDataType.Float);
@@ -339,6 +348,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     public void Dispose()
     {
+        art.Dispose();
         meshes.Dispose();
         Raylib.UnloadShader(shader);
     }

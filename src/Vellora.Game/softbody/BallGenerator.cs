@@ -42,7 +42,7 @@ public static partial class BallGenerator
         public float Damping { get; init; } = 6f;
         public float Speed { get; init; } = 130f;
         public float TouchSensitivity { get; init; } = 1f;
-        public string Colour { get; init; } = "#ff7aa8c8";
+        public string Colour { get; init; } = "#ff6f9fd0";
     }
 
     /// <summary>Surface points (unit sphere) and outward-wound triangles of a once-subdivided icosahedron.</summary>
@@ -139,7 +139,7 @@ public static partial class BallGenerator
         w.Append("\n          ],\n          \"triangles\": [");
         for (int i = 0; i < triangles.Length; i++) w.Append(i % 24 == 0 ? "\n            " : " ").Append(triangles[i]).Append(i + 1 < triangles.Length ? "," : "");
         w.Append("\n          ] },\n");
-        w.Append("        { \"type\": \"MeshRenderer\", \"color\": \"").Append(s.Colour).Append("\", \"translucent\": true },\n");
+        w.Append("        { \"type\": \"MeshRenderer\", \"color\": \"").Append(s.Colour).Append("\", \"translucent\": true, \"material\": \"jelly\" },\n");
 
         w.Append("        { \"type\": \"PhysXMassSpringModel\", \"m_stiffness\": ").Append(F(s.Stiffness))
          .Append(", \"m_damping\": ").Append(F(s.Damping))
@@ -191,9 +191,12 @@ public static partial class BallGenerator
     {
         float front = 0f;
         w.Append(",\n          \"children\": [\n");
-        w.Append("            { \"name\": \"EscudoTextura\", \"active\": false, \"position\": ").Append(Vec(new Vector3(0, 0, front))).Append(",\n")
+        // the shield is a bubble round the ball, so the ball stays in sight inside it
+        w.Append("            { \"name\": \"EscudoTextura\", \"active\": false, \"position\": ").Append(Vec(new Vector3(0, 0, front)))
+         .Append(", \"scale\": ").Append(Vec(new Vector3(s.Radius * 2.7f))).Append(",\n")
          .Append("              \"components\": [\n")
-         .Append("                { \"type\": \"SpriteRenderer\", \"sprite\": \"shield\", \"size\": ").Append(Vec2(s.Radius * 2.7f)).Append(", \"color\": [1, 1, 1, 0.75] },\n")
+         .Append("                { \"type\": \"MeshFilter\", \"primitive\": \"sphere\" },\n")
+         .Append("                { \"type\": \"MeshRenderer\", \"color\": [0.75, 0.92, 1, 0.9], \"translucent\": true, \"material\": \"bubble\" },\n")
          .Append("                { \"type\": \"SoundSource\", \"clip\": \"shield\" }\n")
          .Append("              ] },\n");
         w.Append("            { \"name\": \"TextoCuentaAtrasEscudo\", \"active\": false, \"position\": ").Append(Vec(new Vector3(0, 0, front - 0.05f))).Append(",\n")

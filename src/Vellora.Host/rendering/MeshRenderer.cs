@@ -7,4 +7,9 @@ public sealed class MeshRenderer : Renderer
     public bool unlit;
     /// <summary>Drawn translucent after all opaque objects (the jelly ball).</summary>
     public bool translucent;
+    /// <summary>
+    /// A look the front end draws in its own way: "jelly" (the ball's glossy skin), "bubble" (a shield around
+    /// it), "rock" (stone with relief); empty for plain lit colour. Only the drawing changes, never a collider.
+    /// </summary>
+    public string material = "";
 }

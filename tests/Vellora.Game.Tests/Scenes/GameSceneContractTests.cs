@@ -80,7 +80,7 @@ public class GameSceneContractTests
         Assert.False(shield.ActiveSelf);
         Assert.False(countdown.ActiveSelf);
         Assert.Equal("shield", shield.GetComponent<SoundSource>()!.clip);
-        Assert.Equal("shield", shield.GetComponent<SpriteRenderer>()!.sprite);
+        Assert.Equal("bubble", shield.GetComponent<MeshRenderer>()!.material);
         Assert.NotNull(countdown.GetComponent<WorldText>());
         Assert.Same(shield, g.Menu.escudoTextura);
         Assert.Same(countdown, g.Menu.textoEnBolaCuentaAtras);

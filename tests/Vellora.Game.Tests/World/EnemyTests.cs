@@ -252,8 +252,9 @@ public sealed class EnemyTests
         f.Step();
         var boom = ExplosionCopies(f).Single();
         Assert.Equal(f.CentreNode().Transform.Position, boom.Transform.Position);
-        var sprite = boom.GetComponent<SpriteRenderer>()!;
-        Assert.Equal("explosion", sprite.sprite);
+        // a jelly's splash: a glossy blob with droplets around it
+        var sprite = boom.GetComponent<MeshRenderer>()!;
+        Assert.Equal("droplet", sprite.material);
         float startAlpha = sprite.color.A;
         f.RunSeconds(0.5f);
         Assert.True(boom.Transform.LocalScale.X > 1.2f);

@@ -1,0 +1,124 @@
+namespace Vellora.Desktop;
+
+/// <summary>
+/// The shaders of the looks a scene can ask for by name. Lit per pixel, unlike the plain shader: the jelly's
+/// highlight and the rock's relief live between the vertices. Both fade into the water with depth.
+/// </summary>
+internal static class ArtShaders
+{
+    public const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 worldPos;
+        out vec3 worldNormal;
+        void main()
+        {
+            worldPos = vec3(matModel * vec4(vertexPosition, 1.0));
+            worldNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>Water fog shared by every look: a far thing takes the colour of the water at its height.</summary>
+    private const string Fog = """
+        uniform vec3 viewPos;
+        uniform vec3 viewForward;
+        uniform vec3 fogColor;
+        uniform float fogDensity;
+        vec3 fogged(vec3 c, vec3 p)
+        {
+            float depth = max(dot(p - viewPos, viewForward) - 9.0, 0.0);
+            return mix(c, fogColor, 1.0 - exp(-depth * fogDensity));
+        }
+        """;
+
+    /// <summary>The jelly (mode 0) and the shield's bubble (mode 1).</summary>
+    public const string JellyFragment = """
+        #version 330
+        in vec3 worldPos;
+        in vec3 worldNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform float mode;
+        uniform float time;
+        out vec4 finalColor;
+        """ + Fog + """
+        void main()
+        {
+            vec3 n = normalize(worldNormal);
+            vec3 v = normalize(viewPos - worldPos);
+            float facing = dot(n, v);
+            bool inner = facing < 0.0;
+            if (inner) { n = -n; facing = -facing; }
+            float fres = pow(1.0 - facing, 3.0);
+            vec3 h = normalize(lightDir + v);
+            float spec = pow(max(dot(n, h), 0.0), 110.0) * 1.4 + pow(max(dot(n, h), 0.0), 14.0) * 0.12;
+            float wrap = dot(n, lightDir) * 0.5 + 0.5;
+            vec3 base = colDiffuse.rgb;
+            vec3 c;
+            float a;
+            if (mode < 0.5)
+            {
+                // light passes through the body: the middle glows, the edge is deep and then catches the water
+                vec3 body = base * (0.85 + 0.45 * wrap) + vec3(0.3, 0.1, 0.16) * (1.0 - fres);
+                vec3 rim = vec3(0.7, 0.92, 1.0) * fres * 1.1;
+                c = inner ? base * 1.1 + vec3(0.15) : body + rim + vec3(spec);
+                a = inner ? colDiffuse.a * 0.3 : clamp(colDiffuse.a * (0.66 + 0.34 * fres) + spec, 0.0, 1.0);
+            }
+            else
+            {
+                // a soap-thin skin: clear where it faces us, a shifting sheen toward its edge
+                vec3 sheen = mix(vec3(0.55, 0.92, 1.0), vec3(1.0, 0.72, 0.95), 0.5 + 0.5 * sin(fres * 7.0 + time * 1.7 + worldPos.y));
+                c = base * 0.3 + sheen * fres + vec3(spec);
+                a = clamp(colDiffuse.a * (0.05 + 0.85 * fres) + spec * 0.8, 0.0, 1.0) * (inner ? 0.35 : 1.0);
+            }
+            finalColor = vec4(fogged(c, worldPos), a);
+        }
+        """;
+
+    /// <summary>Stone: relief and strata from noise in world space, lit from above with a play of caustics.</summary>
+    public const string RockFragment = """
+        #version 330
+        in vec3 worldPos;
+        in vec3 worldNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDir;
+        uniform float time;
+        out vec4 finalColor;
+        """ + Fog + """
+        float hash(vec3 p) { p = fract(p * 0.3183099 + 0.1); p *= 17.0; return fract(p.x * p.y * p.z * (p.x + p.y + p.z)); }
+        float noise(vec3 x)
+        {
+            vec3 i = floor(x); vec3 f = fract(x); f = f * f * (3.0 - 2.0 * f);
+            return mix(mix(mix(hash(i), hash(i + vec3(1,0,0)), f.x), mix(hash(i + vec3(0,1,0)), hash(i + vec3(1,1,0)), f.x), f.y),
+                       mix(mix(hash(i + vec3(0,0,1)), hash(i + vec3(1,0,1)), f.x), mix(hash(i + vec3(0,1,1)), hash(i + vec3(1,1,1)), f.x), f.y), f.z);
+        }
+        void main()
+        {
+            vec3 p = worldPos * vec3(0.5, 0.75, 0.5);
+            float h = noise(p) * 0.62 + noise(p * 2.3) * 0.28 + noise(p * 5.3) * 0.1;
+            // bumps from the height's change across the pixel: no tangents needed
+            vec3 n = normalize(worldNormal);
+            vec3 dpdx = dFdx(worldPos), dpdy = dFdy(worldPos);
+            vec3 r1 = cross(dpdy, n), r2 = cross(n, dpdx);
+            float det = dot(dpdx, r1);
+            vec3 grad = sign(det) * (dFdx(h) * r1 + dFdy(h) * r2);
+            n = normalize(abs(det) * n - 0.45 * grad);
+            float strata = smoothstep(0.35, 0.65, noise(vec3(worldPos.x * 0.3, worldPos.y * 2.2, worldPos.z * 0.3)));
+            vec3 base = colDiffuse.rgb * mix(0.78, 1.1, h) * mix(1.0, 0.82, strata);
+            float crack = smoothstep(0.47, 0.5, h) * (1.0 - smoothstep(0.5, 0.53, h));
+            base *= 1.0 - 0.35 * crack;
+            float diffuse = max(dot(n, lightDir), 0.0);
+            float hemi = 0.5 + 0.5 * n.y;
+            // rippling light from the surface far above, strongest on what faces up
+            vec2 q = worldPos.xz * 1.7 + worldPos.y * 0.35;
+            float caustic = pow(abs(sin(q.x + time * 0.9) * sin(q.y * 1.3 - time * 0.7) + sin((q.x + q.y) * 0.8 + time * 0.5) * 0.5), 2.0);
+            vec3 c = base * (0.26 + 0.3 * hemi + 0.62 * diffuse) + vec3(0.35, 0.55, 0.6) * caustic * max(n.y, 0.15) * 0.22;
+            finalColor = vec4(fogged(c, worldPos), colDiffuse.a);
+        }
+        """;
+}
