@@ -13,7 +13,28 @@ public sealed class Transform
     private Quaternion localRotation = Quaternion.Identity;
     private Vector3 localScale = Vector3.One;
 
+    // World values are worked out on first read and kept until this transform or a parent changes. They are
+    // computed exactly as walking the chain would, so a cached read is bit for bit the same as a fresh one.
+    // Roots keep theirs too: a child's value is only ever valid while a value of its parent's is, so a
+    // transform with none valid has none valid below it and invalidating can stop there.
+    [Flags]
+    private enum Cached : byte { None = 0, Matrix = 1, Inverse = 2, Position = 4, Rotation = 8, Scale = 16 }
+
+    private Cached cached;
+    private Matrix4x4 worldMatrix;
+    private Matrix4x4 worldInverse;
+    private Vector3 worldPosition;
+    private Quaternion worldRotation;
+    private Vector3 worldScale;
+
     internal Transform(SceneObject owner) => SceneObject = owner;
+
+    private void Invalidate()
+    {
+        if (cached == Cached.None) return;
+        cached = Cached.None;
+        for (int i = 0; i < children.Count; i++) children[i].Invalidate();
+    }
 
     public SceneObject SceneObject { get; }
     public Transform? Parent { get; private set; }
@@ -27,19 +48,19 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { Guard.Finite(value, this, nameof(LocalPosition)); localPosition = value; Changed?.Invoke(this); }
+        set { Guard.Finite(value, this, nameof(LocalPosition)); localPosition = value; Invalidate(); Changed?.Invoke(this); }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { localRotation = Quaternion.Normalize(value); Changed?.Invoke(this); }
+        set { localRotation = Quaternion.Normalize(value); Invalidate(); Changed?.Invoke(this); }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { Guard.Finite(value, this, nameof(LocalScale)); localScale = value; Changed?.Invoke(this); }
+        set { Guard.Finite(value, this, nameof(LocalScale)); localScale = value; Invalidate(); Changed?.Invoke(this); }
     }
 
     /// <summary>Local rotation as Euler angles in degrees (x pitch, y yaw, z roll), applied z, then x, then y.</summary>
@@ -59,8 +80,13 @@ public sealed class Transform
     {
         get
         {
-            var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
-            return Parent is null ? local : local * Parent.LocalToWorldMatrix;
+            if ((cached & Cached.Matrix) == 0)
+            {
+                var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
+                worldMatrix = Parent is null ? local : local * Parent.LocalToWorldMatrix;
+                cached |= Cached.Matrix;
+            }
+            return worldMatrix;
         }
     }
 
@@ -68,25 +94,56 @@ public sealed class Transform
     {
         get
         {
-            Matrix4x4.Invert(LocalToWorldMatrix, out var inv);
-            return inv;
+            if ((cached & Cached.Inverse) == 0)
+            {
+                Matrix4x4.Invert(LocalToWorldMatrix, out worldInverse);
+                cached |= Cached.Inverse;
+            }
+            return worldInverse;
         }
     }
 
     public Vector3 Position
     {
-        get => Parent is null ? localPosition : Parent.TransformPoint(localPosition);
+        get
+        {
+            if ((cached & Cached.Position) == 0)
+            {
+                worldPosition = Parent is null ? localPosition : Parent.TransformPoint(localPosition);
+                cached |= Cached.Position;
+            }
+            return worldPosition;
+        }
         set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
     }
 
     public Quaternion Rotation
     {
-        get => Parent is null ? localRotation : Parent.Rotation * localRotation;
+        get
+        {
+            if ((cached & Cached.Rotation) == 0)
+            {
+                worldRotation = Parent is null ? localRotation : Parent.Rotation * localRotation;
+                cached |= Cached.Rotation;
+            }
+            return worldRotation;
+        }
         set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
     /// <summary>World scale, ignoring skew from rotated non-uniform parents.</summary>
-    public Vector3 LossyScale => Parent is null ? localScale : Parent.LossyScale * localScale;
+    public Vector3 LossyScale
+    {
+        get
+        {
+            if ((cached & Cached.Scale) == 0)
+            {
+                worldScale = Parent is null ? localScale : Parent.LossyScale * localScale;
+                cached |= Cached.Scale;
+            }
+            return worldScale;
+        }
+    }
 
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
@@ -135,6 +192,7 @@ public sealed class Transform
         Parent?.children.Remove(this);
         if (Parent is null) SceneObject.Scene.RemoveRoot(SceneObject);
         Parent = parent;
+        Invalidate();
         if (parent is null) SceneObject.Scene.AddRoot(SceneObject);
         else parent.children.Add(this);
         if (keepWorld)
@@ -148,6 +206,7 @@ public sealed class Transform
     internal void AttachChildRaw(Transform child)
     {
         child.Parent = this;
+        child.Invalidate();
         children.Add(child);
     }
 
@@ -158,6 +217,7 @@ public sealed class Transform
         localPosition = position;
         localRotation = rotation;
         localScale = scale;
+        Invalidate();
     }
 
     /// <summary>Written by the physics layer after a step: no change event, so the body is not moved back.</summary>
@@ -173,6 +233,7 @@ public sealed class Transform
             localPosition = Parent.InverseTransformPoint(position);
             localRotation = Quaternion.Inverse(Parent.Rotation) * rotation;
         }
+        Invalidate();
     }
 
     public override string ToString() => SceneObject.Path;
