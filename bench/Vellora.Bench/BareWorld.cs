@@ -1,11 +1,12 @@
 using System.Diagnostics;
 using Jitter2;
-using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Jitter2.SoftBodies;
 using Vellora.Host;
+using Vellora.Host.Physics;
+using RigidBody = Jitter2.Dynamics.RigidBody;
 
 namespace Vellora.Bench;
 
@@ -31,7 +32,7 @@ public sealed class BareWorld : IDisposable
     }
 
     private readonly World source;
-    private readonly SameRule filter;
+    private int shapes;
     private readonly List<RigidBody> sources = new();
     private readonly List<RigidBody> copies = new();
     private readonly Dictionary<RigidBody, int> indexOf = new();
@@ -67,8 +68,10 @@ public sealed class BareWorld : IDisposable
             SubstepCount = source.SubstepCount,
             SolverIterations = source.SolverIterations,
         };
-        filter = new SameRule(source.BroadPhaseFilter);
-        World.BroadPhaseFilter = filter;
+        // the scene's own pair rule, asked by the engine for every pair of boxes that meet in every step: the copies
+        // carry their originals' colliders, so it decides as it does for the scene and costs what it costs there
+        World.BroadPhaseFilter = source.BroadPhaseFilter;
+        World.NarrowPhaseFilter = source.NarrowPhaseFilter;
 
         // the deterministic solver orders its work by creation, so the copies are made in the order of their originals
         var existing = new List<RigidBody>();
@@ -125,7 +128,7 @@ public sealed class BareWorld : IDisposable
 
     public World World { get; }
     public int Bodies => copies.Count;
-    public int Shapes => filter.Original.Count;
+    public int Shapes => shapes;
     public int Springs { get; }
 
     /// <summary>Time spent taping inside the scene's steps, to be taken off the game's time.</summary>
@@ -178,9 +181,8 @@ public sealed class BareWorld : IDisposable
         var c = World.CreateRigidBody();
         foreach (var s in b.Shapes)
         {
-            var copy = Copy(s);
-            filter.Original[copy] = s;
-            c.AddShape(copy, MassInertiaUpdateMode.Preserve);
+            c.AddShape(Copy(s), MassInertiaUpdateMode.Preserve);
+            shapes++;
         }
         c.MotionType = b.MotionType;
         // both as inverses: the engine keeps the inverse inertia, and takes the mass as an inverse alongside it
@@ -399,20 +401,21 @@ public sealed class BareWorld : IDisposable
 
     private static RigidBodyShape Copy(RigidBodyShape s) => s switch
     {
+        OwnedSphere x => new OwnedSphere(x.Radius, x.Owner),
+        OwnedBox x => new OwnedBox(x.Size, x.Owner),
+        OwnedCapsule x => new OwnedCapsule(x.Radius, x.Length, x.Owner),
+        OwnedTransformed x => new OwnedTransformed(Plain(x.OriginalShape), x.Translation, x.Transformation, x.Owner),
+        OwnedTriangle x => new OwnedTriangle(x.Mesh, x.Index, x.Owner),
+        _ => Plain(s),
+    };
+
+    private static RigidBodyShape Plain(RigidBodyShape s) => s switch
+    {
         SphereShape x => new SphereShape(x.Radius),
         BoxShape x => new BoxShape(x.Size),
         CapsuleShape x => new CapsuleShape(x.Radius, x.Length),
-        TransformedShape x => new TransformedShape(Copy(x.OriginalShape), x.Translation, x.Transformation),
+        TransformedShape x => new TransformedShape(Plain(x.OriginalShape), x.Translation, x.Transformation),
         TriangleShape x => new TriangleShape(x.Mesh, x.Index),
         _ => throw new NotSupportedException($"no copy for a {s.GetType().Name}"),
     };
-
-    /// <summary>Which pairs may touch, decided as the scene's world decides it: triggers, layers, tied bodies.</summary>
-    private sealed class SameRule(IBroadPhaseFilter? rule) : IBroadPhaseFilter
-    {
-        public readonly Dictionary<IDynamicTreeProxy, IDynamicTreeProxy> Original = new();
-
-        public bool Filter(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
-            rule is null || rule.Filter(Original[a], Original[b]);
-    }
 }
