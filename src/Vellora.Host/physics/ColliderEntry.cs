@@ -15,6 +15,10 @@ internal sealed class ColliderEntry : Entry
     public JBody? StaticBody;
     public readonly List<RigidBodyShape> Shapes = new();
     public bool ShapeDirty = true;
+    /// <summary>Its static body waits to be put where its transform now is (done once, before the next step or query).</summary>
+    public bool PoseDirty;
+    /// <summary>A lone sphere round the body's own origin: turning the body changes nothing the engine sees.</summary>
+    public bool TurnsFreely;
     public Vector3 BuiltScale;
     public bool BuiltTrigger;
     public int BuiltLayer;

@@ -108,6 +108,7 @@ public sealed partial class PhysicsWorld
             body.Friction = FrictionOf(c);
             body.Tag = c;
             c.StaticBody = body;
+            c.TurnsFreely = c.Shapes.Count == 1 && c.Shapes[0] is OwnedSphere;
         }
         try
         {

@@ -17,7 +17,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Brings the engine up to date with the scene. Structural work waits while reports are being delivered.</summary>
     internal void EnsureSynced()
     {
-        if (disposed || inCallbacks) return;
+        if (disposed) return;
+        if (movedStatics.Count > 0) PlaceMovedStatics();
+        if (inCallbacks) return;
         if (structureDirty) Reconcile();
         else if (shapesDirty) RebuildShapes();
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Vellora.Host.Physics;
@@ -73,15 +74,47 @@ public sealed partial class PhysicsWorld
             shapesDirty = true;
             return;
         }
-        var origin = c.Component is MeshCollider ? t.Position : t.TransformPoint(c.Component.center);
-        Place(c.StaticBody, origin, t.Rotation);
+        // scenery may move every frame and more than once in one: the body goes there once, when the engine next looks
+        if (c.PoseDirty) return;
+        c.PoseDirty = true;
+        movedStatics.Add(c);
+    }
+
+    // sized for the shaft's moving scenery up front, so a run does not grow it frame by frame
+    private readonly List<ColliderEntry> movedStatics = new(64);
+
+    private void PlaceMovedStatics()
+    {
+        for (int i = 0; i < movedStatics.Count; i++)
+        {
+            var c = movedStatics[i];
+            c.PoseDirty = false;
+            var body = c.StaticBody;
+            if (body is null || !body.IsValid) continue;
+            var t = c.Component.Transform;
+            var origin = c.Component is MeshCollider ? t.Position : t.TransformPoint(c.Component.center);
+            PlaceStatic(body, origin, t.Rotation, c.TurnsFreely);
+        }
+        movedStatics.Clear();
     }
 
     // each pose write refreshes every shape in the broad phase, so the rotation is written only when it changed
     private static void Place(JBody body, Vector3 position, Quaternion rotation)
     {
         var q = Conv.J(rotation);
-        if (!body.Orientation.Equals(q)) body.Orientation = q;
+        if (!Same(body.Orientation, q)) body.Orientation = q;
         body.Position = Conv.J(position);
     }
+
+    // a write refreshes the broad phase and drops the body's contact points: what did not change is not written
+    private static void PlaceStatic(JBody body, Vector3 position, Quaternion rotation, bool turnsFreely)
+    {
+        var q = Conv.J(rotation);
+        if (!turnsFreely && !Same(body.Orientation, q)) body.Orientation = q;
+        var p = Conv.J(position);
+        if (!Same(body.Position, p)) body.Position = p;
+    }
+
+    private static bool Same(in JVector a, in JVector b) => a.X == b.X && a.Y == b.Y && a.Z == b.Z;
+    private static bool Same(in JQuaternion a, in JQuaternion b) => a.X == b.X && a.Y == b.Y && a.Z == b.Z && a.W == b.W;
 }

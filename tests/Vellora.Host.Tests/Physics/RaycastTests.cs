@@ -44,6 +44,38 @@ public class RaycastTests
         Assert.Equal("Ball2", hit.Collider!.SceneObject.Name);
     }
 
+    public static TheoryData<string, Action<SceneObject>, Vector3> StaticMoves => new()
+    {
+        // a sphere of radius 0.5 on a static object at the origin, its centre offset 2 along x
+        { "its object moved", o => o.Transform.Position = new Vector3(0, 3, 0), new Vector3(2, 3, 0) },
+        { "its parent moved", o => o.Transform.Parent!.Position = new Vector3(0, -4, 0), new Vector3(2, -4, 0) },
+        { "turned about its origin", o => o.Transform.Rotate(Vector3.UnitZ, 90), new Vector3(0, 2, 0) },
+        { "moved twice in one frame", o => { o.Transform.Position = new Vector3(0, 9, 0); o.Transform.Position = new Vector3(0, 1, 0); }, new Vector3(2, 1, 0) },
+    };
+
+    [Theory]
+    [MemberData(nameof(StaticMoves))]
+    public void A_static_collider_moved_by_its_transform_is_hit_where_it_now_is_before_and_after_a_step(string what, Action<SceneObject> move, Vector3 centre)
+    {
+        SceneObject sphere = null!;
+        var s = new PhysicsScene(scene =>
+        {
+            var holder = scene.CreateObject("Holder");
+            sphere = scene.CreateObject("Sphere", holder);
+            var c = sphere.AddComponent<SphereCollider>();
+            c.center = new Vector3(2, 0, 0);
+        }, gravity: Vector3.Zero);
+        s.Steps(1);
+        move(sphere);
+        foreach (var when in new[] { "before the step", "after it" })
+        {
+            Assert.True(s.World.Raycast(new Ray(centre - new Vector3(0, 0, 5), Vector3.UnitZ), 10, -1, out var hit), $"{what}, {when}");
+            Assert.Equal(4.5f, hit.Distance, 3);
+            Assert.False(s.World.Raycast(new Ray(new Vector3(2, 0, -5), Vector3.UnitZ), 10, -1, out _), $"{what}, {when}: still seen where it was");
+            s.Steps(1);
+        }
+    }
+
     [Fact]
     public void A_ray_sees_a_body_where_physics_moved_it()
     {
