@@ -17,6 +17,8 @@ internal sealed class ColliderEntry : Entry
     public bool ShapeDirty = true;
     /// <summary>Its static body waits to be put where its transform now is (done once, before the next step or query).</summary>
     public bool PoseDirty;
+    /// <summary>A value of the component was written since the last step.</summary>
+    public bool Edited;
     /// <summary>A lone sphere round the body's own origin: turning the body changes nothing the engine sees.</summary>
     public bool TurnsFreely;
     public Vector3 BuiltScale;

@@ -87,25 +87,41 @@ public sealed partial class PhysicsWorld
         RewatchTransforms();
     }
 
+    private readonly List<ColliderEntry> editedColliders = new(64);
+    private bool layersMaybeMoved;
+
+    /// <summary>A value of a collider was written: it is looked at before the next step.</summary>
+    internal void OnColliderEdited(Collider collider)
+    {
+        if (disposed || !colliderOf.TryGetValue(collider, out var e) || e.Edited) return;
+        e.Edited = true;
+        editedColliders.Add(e);
+    }
+
+    /// <summary>An object moved to another layer: every collider's layer is looked at before the next step.</summary>
+    internal void OnLayerChanged()
+    {
+        layersMaybeMoved = true;
+        MarkDirty();
+    }
+
     /// <summary>
-    /// Scene code may write a collider's fields at any time: a resized or re-centred shape is rebuilt, a
-    /// collider turned trigger loses its contacts, and one moved onto an ignored layer stops touching.
+    /// Scene code may write a collider's values at any time: a resized or re-centred shape is rebuilt, a
+    /// collider turned trigger loses its contacts, and one moved onto an ignored layer stops touching. Only
+    /// the colliders written to since the last step are looked at.
     /// </summary>
     private void DetectColliderEdits()
     {
+        if (editedColliders.Count == 0 && !layersMaybeMoved) return;
         bool layerMoved = false, frictionMoved = false;
-        foreach (var c in colliders)
+        foreach (var c in editedColliders)
         {
-            if (c.ShapeDirty) continue;
+            c.Edited = false;
+            if (c.ShapeDirty || !colliderOf.TryGetValue(c.Component, out var current) || current != c) continue;
             if (c.BuiltTrigger != c.Component.isTrigger || !Same(c.BuiltSize, c.SizeOf()) || !Same(new Vector4(c.BuiltCenter, 0), new Vector4(c.Component.center, 0)))
             {
                 c.ShapeDirty = true;
                 shapesDirty = true;
-            }
-            if (c.BuiltLayer != c.Layer)
-            {
-                c.BuiltLayer = c.Layer;
-                layerMoved = true;
             }
             if (!c.ShapeDirty && !Same(new Vector4(c.BuiltFriction), new Vector4(c.Component.friction)))
             {
@@ -113,6 +129,17 @@ public sealed partial class PhysicsWorld
                 if (c.Owner != null) c.Owner.FrictionDirty = true;
                 else if (c.StaticBody != null) SetFriction(c.StaticBody, FrictionOf(c));
                 frictionMoved = true;
+            }
+        }
+        editedColliders.Clear();
+        if (layersMaybeMoved)
+        {
+            layersMaybeMoved = false;
+            foreach (var c in colliders)
+            {
+                if (c.BuiltLayer == c.Layer) continue;
+                c.BuiltLayer = c.Layer;
+                layerMoved = true;
             }
         }
         if (frictionMoved)

@@ -274,7 +274,7 @@ public sealed class Scene
 
     internal void OnComponentAdded(Component c) => StructureChanged();
     internal void OnActivationChanged(SceneObject obj) { startScanNeeded = true; Physics.MarkDirty(); }
-    internal void OnLayerChanged(SceneObject obj) => Physics.MarkDirty();
+    internal void OnLayerChanged(SceneObject obj) => Physics.OnLayerChanged();
 
     private void StructureChanged()
     {
