@@ -15,4 +15,6 @@ internal sealed class JointEntry
     public float AppliedDt;
     public int AppliedSubsteps;
     public bool BadValueLogged;
+    /// <summary>Its spring and damper wait to be handed to the constraint before the next step.</summary>
+    public bool Queued;
 }

@@ -33,6 +33,7 @@ public sealed partial class PhysicsWorld
         j.A = a;
         j.B = b;
         j.AppliedSpring = float.NaN;
+        QueueSpring(j);
         if (b != null && !sj.enableCollision) jointPairs.Add(PairKey(a.Seq, b.Seq));
     }
 
@@ -52,6 +53,37 @@ public sealed partial class PhysicsWorld
         }
         j.A = null;
         j.B = null;
+    }
+
+    private readonly List<JointEntry> queuedSprings = new(256);
+    private float springsDt;
+    private int springsSubsteps;
+
+    private void QueueSpring(JointEntry j)
+    {
+        if (j.Queued) return;
+        j.Queued = true;
+        queuedSprings.Add(j);
+    }
+
+    /// <summary>
+    /// Hands the engine the springs whose values were written or that are new; every spring when the step or
+    /// its substeps changed, as both go into what the engine is given.
+    /// </summary>
+    private void ApplySprings(float dt)
+    {
+        int substeps = world!.SubstepCount;
+        if (dt != springsDt || substeps != springsSubsteps)
+        {
+            springsDt = dt;
+            springsSubsteps = substeps;
+            foreach (var j in joints) ApplySpring(j, dt);
+        }
+        else
+            foreach (var j in queuedSprings)
+                if (j.Constraint != null) ApplySpring(j, dt);
+        foreach (var j in queuedSprings) j.Queued = false;
+        queuedSprings.Clear();
     }
 
     /// <summary>

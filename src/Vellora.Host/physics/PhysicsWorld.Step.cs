@@ -43,7 +43,7 @@ public sealed partial class PhysicsWorld
         ApplyGravityAndSolver();
 
         foreach (var b in bodies) BeforeStep(b, dt);
-        foreach (var j in joints) ApplySpring(j, dt);
+        ApplySprings(dt);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
         world.Step(dt, multiThread: false);

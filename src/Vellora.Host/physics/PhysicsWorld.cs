@@ -101,7 +101,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal void OnJointChanged(SpringJoint joint)
     {
-        // spring and damper are compared with the constraint before every step
+        if (!disposed && jointOf.TryGetValue(joint, out var j)) QueueSpring(j);
     }
 
     internal void OnMeshChanged(MeshCollider collider)
