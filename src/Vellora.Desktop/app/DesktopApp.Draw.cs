@@ -85,9 +85,7 @@ public sealed partial class DesktopApp
         {
             var full = Path.GetFullPath(path);
             if (Path.GetDirectoryName(full) is { } dir) Directory.CreateDirectory(dir);
-            var image = Raylib.LoadImageFromScreen();
-            bool ok = Raylib.ExportImage(image, full);
-            Raylib.UnloadImage(image);
+            bool ok = ExportScreen(full);
             log.Log(ok ? $"screenshot: {full}" : $"screenshot: could not write {full}");
             if (!ok) exitCode = 1;
         }
@@ -96,5 +94,32 @@ public sealed partial class DesktopApp
             log.Log($"screenshot: could not write {path}: {ex.Message}");
             exitCode = 1;
         }
+    }
+
+    /// <summary>
+    /// The window's pixels as they are: Raylib's own screen grab multiplies the window by the display's scale,
+    /// which on a scaled display is a picture twice too big with the game in one corner.
+    /// </summary>
+    private static unsafe bool ExportScreen(string path)
+    {
+        if (OperatingSystem.IsMacOS())
+        {
+            var grab = Raylib.LoadImageFromScreen();
+            bool done = Raylib.ExportImage(grab, path);
+            Raylib.UnloadImage(grab);
+            return done;
+        }
+        int w = Raylib.GetRenderWidth(), h = Raylib.GetRenderHeight();
+        var image = new Image
+        {
+            Data = Rlgl.ReadScreenPixels(w, h),
+            Width = w,
+            Height = h,
+            Mipmaps = 1,
+            Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        bool ok = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        return ok;
     }
 }

@@ -212,8 +212,7 @@ public sealed partial class DesktopApp
         fonts.Clear(); // text is rasterised for the old size
         if (!prefs.Fullscreen && !Raylib.IsWindowMinimized() && !Raylib.IsWindowMaximized() && options.WindowSize is null)
         {
-            prefs.WindowWidth = size.Item1;
-            prefs.WindowHeight = size.Item2;
+            (prefs.WindowWidth, prefs.WindowHeight) = DisplayScale.Units(size.Item1, size.Item2, scale);
         }
     }
 }

@@ -40,6 +40,8 @@ public sealed partial class DesktopApp
     private UiTexts texts = new();
     private DesktopSettings desktopSettings = null!;
     private CanvasMapping mapping;
+    // window pixels per unit the player's window size is kept in
+    private float scale = 1;
     private double elapsed;
     private bool screenshotTaken;
     private string? toast;
@@ -171,26 +173,34 @@ public sealed partial class DesktopApp
     private void OpenWindow()
     {
         var flags = ConfigFlags.ResizableWindow;
+        if (OperatingSystem.IsMacOS()) flags |= ConfigFlags.HighDpiWindow;
         if (!options.Uncapped && prefs.FrameCap == "vsync") flags |= ConfigFlags.VSyncHint;
         if (hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var (w, h) = options.WindowSize ?? (prefs.WindowWidth, prefs.WindowHeight);
         Raylib.InitWindow(w, h, "Vellora");
-        Raylib.SetWindowMinSize(WindowLimits.MinWidth, WindowLimits.MinHeight);
+        // on X11 and Windows the surface is in device pixels already; the window opens at the display's scale
+        // and everything is drawn 1:1. macOS gives a high-DPI surface only when asked (the flag, above).
+        scale = OperatingSystem.IsMacOS() ? 1 : DisplayScale.Of(Raylib.GetWindowScaleDPI().X);
+        int monitor = Raylib.GetCurrentMonitor();
+        var (pw, ph) = DisplayScale.Pixels(w, h, scale, options.WindowSize is null ? Raylib.GetMonitorWidth(monitor) : 0,
+            options.WindowSize is null ? Raylib.GetMonitorHeight(monitor) : 0);
+        if ((pw, ph) != (w, h))
+        {
+            Raylib.SetWindowSize(pw, ph);
+            // the window was placed for its old size: centre it again, or a tall one runs off the screen
+            int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+            if (mw > 0 && mh > 0) Raylib.SetWindowPosition(Math.Max(0, (mw - pw) / 2), Math.Max(0, (mh - ph) / 2));
+        }
+        var (minW, minH) = DisplayScale.Pixels(WindowLimits.MinWidth, WindowLimits.MinHeight, scale, 0, 0);
+        Raylib.SetWindowMinSize(minW, minH);
         Raylib.SetExitKey(KeyboardKey.Null); // Esc belongs to the game's pause button
         MouseButtonEvents.Install(log.Log);
         Raylib.SetTargetFPS(0);
         ApplyFrameCap();
-        if (options.WindowSize is null)
-        {
-            // a saved size larger than this screen would open off its edges
-            int monitor = Raylib.GetCurrentMonitor();
-            int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
-            if (mw > 0 && mh > 0 && (w > mw || h > mh))
-                Raylib.SetWindowSize(Math.Min(w, mw), Math.Min(h, mh - 64));
-            if (prefs.Fullscreen && !hidden) Raylib.ToggleBorderlessWindowed();
-        }
+        if (scale != 1) log.Log($"window: display scale {scale:0.##}, {pw}x{ph} pixels");
+        if (options.WindowSize is null && prefs.Fullscreen && !hidden) Raylib.ToggleBorderlessWindowed();
         lastWindowSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
     }
 
