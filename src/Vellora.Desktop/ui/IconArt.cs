@@ -7,12 +7,12 @@ namespace Vellora.Desktop;
 /// The game's pictures, drawn as vector shapes so they stay sharp at every size. Each is drawn in a square
 /// of half-size <c>r</c> around <c>c</c> (window pixels, y down); u coordinates run −1 to 1 across it.
 /// </summary>
-public static class IconArt
+public static partial class IconArt
 {
     public static readonly string[] Names =
     [
         "pause", "play", "shield", "magnet", "coin", "cart", "tilt", "touch", "share", "link", "star", "gem",
-        "seahorse", "shell", "heart", "explosion", "bubble", "check",
+        "seahorse", "shell", "heart", "explosion", "bubble", "check", "keys", "mouse",
     ];
 
     public static bool Knows(string name) => Array.IndexOf(Names, name) >= 0;
@@ -76,6 +76,8 @@ public static class IconArt
             case "explosion": Explosion(p); return true;
             case "bubble": Bubble(p); return true;
             case "check": Check(p); return true;
+            case "keys": Keys(p); return true;
+            case "mouse": MouseHalves(p); return true;
             default: return false;
         }
     }

@@ -101,7 +101,7 @@ public sealed class GameOverTests
         var store = new MemorySettingsStore();
         using var f = PoppedRun(score: 80, record: 200, rewardReady: true, store: store);
         var menu = M(f);
-        Assert.Equal("0", menu.textoPuntosRecordReward.Text);   // the scene's text until the panel fills it
+        Assert.Equal("—", menu.textoPuntosRecordReward.Text);   // no record yet: a dash, as the menu shows
 
         double t = SecondsUntil(f, () => menu.menuReward.IsShown);
         AssertAt(1.5, t);
