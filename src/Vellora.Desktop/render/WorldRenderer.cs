@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Vellora.Host;
 using Vellora.Host.Media;
+using Vellora.Host.Physics;
 using Vellora.Host.Rendering;
 using RlColor = Raylib_cs.Color;
 using Camera = Vellora.Host.Rendering.Camera;
@@ -72,7 +73,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
         float k = Raylib.GetRenderHeight() / (float)Math.Max(1, screen.WindowHeight);
         Rlgl.Viewport((int)MathF.Round(screen.X * k), (int)MathF.Round((screen.WindowHeight - screen.Y - height) * k),
             (int)MathF.Round(width * k), (int)MathF.Round(height * k));
-        var view = cam is null ? WorldView.Default(width / (float)height) : WorldView.From(cam, width / (float)height);
+        // drawn between the last two physics steps: bodies, and the camera that follows the ball with them
+        physics = scene.Physics;
+        stepFraction = scene.Host.Clock.StepFraction;
+        var view = cam is null ? WorldView.Default(width / (float)height)
+            : WorldView.From(cam, width / (float)height, cam.SceneObject.GetComponent<IDrawnPlacement>()?.DrawnPosition(stepFraction));
         currentView = view;
         tanHalfFov = MathF.Tan(view.FieldOfView * MathF.PI / 360f);
         recording = Recording;
@@ -205,14 +210,20 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     private float tanHalfFov = 0.577f;
+    private PhysicsWorld? physics;
+    private float stepFraction;
+
+    private Matrix4x4 DrawnMatrix(Vellora.Host.Transform t) => physics?.DrawnMatrix(t, stepFraction) ?? t.LocalToWorldMatrix;
+    private Vector3 DrawnPosition(Vellora.Host.Transform t) => physics?.DrawnPosition(t, stepFraction) ?? t.Position;
 
     private void DrawMeshRenderer(MeshRenderer mr, float rim)
     {
         var filter = mr.SceneObject.GetComponent<MeshFilter>();
         if (filter is null) return;
-        var mesh = filter.Mesh;
+        // a skin built from bodies has a mesh of its own for the drawn moment
+        var mesh = mr.SceneObject.GetComponent<IDrawnMesh>() is { } skin ? skin.DrawnMesh(stepFraction) : filter.Mesh;
         if (mesh.VertexCount == 0) return;
-        var model = mr.Transform.LocalToWorldMatrix;
+        var model = DrawnMatrix(mr.Transform);
         var pose = PoseOf(mr);
         var colour = mr.color;
         if (pose is { } ps)
@@ -262,7 +273,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (colour.A <= 0.001f) return;
         float s = WorldScale(sr.Transform) * pose.scale;
         var size = sr.size * s;
-        var pos = sr.Transform.Position + new Vector3(0, pose.offsetY, 0);
+        var pos = DrawnPosition(sr.Transform) + new Vector3(0, pose.offsetY, 0);
         var t = tex.Value;
         // a negative source width reads the right way round through the mirror
         var src = new Rectangle(t.Width, 0, -t.Width, t.Height);
@@ -276,7 +287,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var colour = wt.color with { A = wt.color.A * pose.alpha };
         if (colour.A <= 0.001f) return;
         float lineHeight = wt.size * WorldScale(wt.Transform) * pose.scale;
-        var centre = wt.Transform.Position + new Vector3(0, pose.offsetY, 0);
+        var centre = DrawnPosition(wt.Transform) + new Vector3(0, pose.offsetY, 0);
         // rasterise at about the size it covers on screen, so near texts stay sharp and far ones stay cheap
         float depth = MathF.Max(0.5f, Vector3.Dot(centre - view.Position, view.Forward));
         float onScreen = lineHeight / (2 * depth * MathF.Tan(view.FieldOfView * MathF.PI / 360f)) * screenHeight;

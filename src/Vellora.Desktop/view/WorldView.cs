@@ -11,10 +11,11 @@ namespace Vellora.Desktop;
 /// </summary>
 public readonly record struct WorldView(Vector3 Position, Vector3 Forward, Vector3 Up, float FieldOfView, float Near, float Far, float Aspect)
 {
-    public static WorldView From(Camera camera, float aspect)
+    /// <param name="drawnPosition">where the camera is drawn, when that is not where it stands (between physics steps)</param>
+    public static WorldView From(Camera camera, float aspect, Vector3? drawnPosition = null)
     {
         var t = camera.Transform;
-        return new WorldView(t.Position, t.Forward, t.Up, camera.fieldOfView, MathF.Max(0.01f, camera.nearClip),
+        return new WorldView(drawnPosition ?? t.Position, t.Forward, t.Up, camera.fieldOfView, MathF.Max(0.01f, camera.nearClip),
             MathF.Max(camera.nearClip + 0.1f, camera.farClip), aspect);
     }
 

@@ -6,7 +6,7 @@ namespace Molvex;
 /// Makes the drawn skin follow the node bodies. Each vertex is bound once, at start while the nodes are
 /// still at rest, to the node sitting on it; every tick the vertices are moved to their nodes.
 /// </summary>
-public class PhysXMeshUpdater : Component
+public class PhysXMeshUpdater : Component, IDrawnMesh
 {
     /// <summary>Per skin vertex, the index into the model's bodies that it follows.</summary>
     public int[] mappings = [];
@@ -62,5 +62,36 @@ public class PhysXMeshUpdater : Component
             m_collider.SharedMesh = null;
             m_collider.SharedMesh = m_mesh;
         }
+    }
+
+    private Mesh? m_drawn;
+    private Vector3[] m_drawnVertices = [];
+    private Vector3[] m_drawnNodes = [];
+    private long m_drawnFrame = -1;
+    private float m_drawnFraction;
+
+    /// <summary>The skin on the nodes as they are drawn between steps; built once a frame (it is drawn twice, inside and out).</summary>
+    public Mesh DrawnMesh(float stepFraction)
+    {
+        if (m_msm is null || m_vertices.Length == 0) return GetComponent<MeshFilter>()!.Mesh;
+        if (m_drawn is null)
+        {
+            m_drawn = Mesh.FromData(m_vertices, m_mesh.Triangles.ToArray());
+            m_drawnVertices = new Vector3[m_vertices.Length];
+            m_drawnNodes = new Vector3[m_msm.m_rigidBodiesCount];
+        }
+        else if (m_drawnFrame == Clock.FrameCount && m_drawnFraction == stepFraction) return m_drawn;
+        m_drawnFrame = Clock.FrameCount;
+        m_drawnFraction = stepFraction;
+        var physics = Scene.Physics;
+        var bodies = m_msm.m_rigidBodies;
+        for (int j = 0; j < m_drawnNodes.Length; j++) m_drawnNodes[j] = physics.DrawnPosition(bodies[j], stepFraction);
+        var toLocal = Transform.WorldToLocalMatrix;
+        for (int i = 0; i < m_drawnVertices.Length; i++)
+            m_drawnVertices[i] = Vector3.Transform(m_drawnNodes[mappings[i]], toLocal);
+        m_drawn.SetVertices(m_drawnVertices);
+        m_drawn.RecalculateNormals();
+        m_drawn.RecalculateBounds();
+        return m_drawn;
     }
 }

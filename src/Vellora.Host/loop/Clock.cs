@@ -27,6 +27,12 @@ public sealed class Clock
 
     public long FrameCount { get; private set; }
 
+    /// <summary>
+    /// How far game time is into the next physics step after this frame's steps, 0 to 1: the front end draws
+    /// bodies this far between their last two steps' poses, so motion is even at any frame rate.
+    /// </summary>
+    public float StepFraction { get; internal set; }
+
     public float TimeScale
     {
         get => timeScale;

@@ -67,6 +67,7 @@ public sealed class GameHost
         var scene = Scenes.Load(this, buildIndex);
         CurrentScene?.Unload();
         physicsAccumulator = 0;
+        Clock.StepFraction = 0;
         CurrentScene = scene;
         SceneLoaded?.Invoke(scene);
         return scene;
@@ -94,6 +95,7 @@ public sealed class GameHost
             PhysicsStep(scene);
         }
         if (steps == MaxPhysicsStepsPerFrame && physicsAccumulator >= step) physicsAccumulator = 0;
+        Clock.StepFraction = Math.Clamp(physicsAccumulator / step, 0f, 1f);
         PhysicsStepsLastFrame = steps;
 
         Snapshot(scene.FrameTickOrder);

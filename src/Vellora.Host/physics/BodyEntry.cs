@@ -37,6 +37,10 @@ internal sealed class BodyEntry : Entry
     public bool NonFiniteLogged;
     public bool BadMassLogged;
 
+    // the poses after the step before last and after the last one, drawn between by the step's fraction
+    public Vector3 DrawnFrom, DrawnTo;
+    public Quaternion DrawnFromRotation = Quaternion.Identity, DrawnToRotation = Quaternion.Identity;
+
     public string Path => Component.SceneObject.Path;
 
     public override void OnTransformChanged(PhysicsWorld world) => world.TeleportToTransform(this);

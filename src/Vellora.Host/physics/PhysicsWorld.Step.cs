@@ -237,5 +237,6 @@ public sealed partial class PhysicsWorld
             b.LastFiniteVelocity = data.Velocity;
         }
         WriteTransform(b.Component.Transform, Conv.V(data.Position), Conv.Q(data.Orientation));
+        StepDrawnPose(b, Conv.V(data.Position), Conv.Q(data.Orientation));
     }
 }

@@ -210,6 +210,7 @@ public sealed partial class PhysicsWorld
         body.Orientation = Conv.J(t.Rotation);
         body.Damping = (0f, 0f);
         body.Friction = Collider.DefaultFriction;
+        JumpDrawnPose(e, t.Position, t.Rotation);
         e.LastFinitePosition = body.Position;
         e.LastFiniteOrientation = body.Orientation;
         e.AppliedKinematic = false;

@@ -50,6 +50,7 @@ public sealed partial class PhysicsWorld
         if (!b.Body.IsValid) return;
         var t = b.Component.Transform;
         Place(b.Body, t.Position, t.Rotation);
+        JumpDrawnPose(b, t.Position, t.Rotation);
         b.Moving = false;
         b.Body.SetActivationState(true);
         foreach (var c in b.Colliders)

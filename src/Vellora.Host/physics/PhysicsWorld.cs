@@ -140,6 +140,7 @@ public sealed partial class PhysicsWorld : IDisposable
         e.Moving = false;
         e.Body.SetActivationState(true);
         e.Component.Transform.SetWorldFromPhysics(p, Conv.Q(e.Body.Orientation));
+        JumpDrawnPose(e, p, Conv.Q(e.Body.Orientation));
     }
 
     internal Vector3 GetVelocity(RigidBody body)

@@ -1,0 +1,23 @@
+using System.Numerics;
+
+namespace Vellora.Host.Rendering;
+
+/// <summary>
+/// A component that places its object from bodies every frame (a camera following the ball): where the
+/// object is drawn when the bodies it follows are drawn <c>stepFraction</c> of a step past their last
+/// step (see <see cref="Clock.StepFraction"/>).
+/// </summary>
+public interface IDrawnPlacement
+{
+    Vector3 DrawnPosition(float stepFraction);
+}
+
+/// <summary>
+/// A component that builds its object's mesh from bodies (a soft skin on its nodes): the mesh to draw when
+/// those bodies are drawn <c>stepFraction</c> of a step past their last step. The object's own mesh, which
+/// colliders and the game read, stays on the stepped poses.
+/// </summary>
+public interface IDrawnMesh
+{
+    Mesh DrawnMesh(float stepFraction);
+}
