@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Numerics;
 using Vellora.Game;
-using Vellora.Host;
 
 namespace Vellora.Bench;
 
