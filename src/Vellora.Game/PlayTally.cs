@@ -48,7 +48,7 @@ public sealed class PlayTally
         if (Menu.finPartida && !popped) Pops++;
         popped = Menu.finPartida;
 
-        bool shown = gameOverPanel?.IsShown == true;
+        bool shown = gameOverPanel?.shown == true;
         if (shown && !panelShown)
         {
             GameOvers++;

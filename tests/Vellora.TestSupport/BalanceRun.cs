@@ -133,7 +133,7 @@ public sealed class BalanceRun
                 adAsked = false;
             }
             wasOver = over;
-            if (over && continues && rewardPanel.IsShown && !adAsked)
+            if (over && continues && rewardPanel.shown && !adAsked)
             {
                 Scene.MainCamera!.GetComponent<Menu>()!.ShowRewardAd();
                 adAsked = true;

@@ -34,14 +34,14 @@ public sealed partial class MenuPrincipal
     private void RefrescarTienda()
     {
         textoMonedas.SetNumber(Host.Settings.GetInt(SettingsKeys.Monedas, 0));
-        botonComprarEscudo.Interactable = Menu.monedas >= precioEscudo;
+        botonComprarEscudo.interactable = Menu.monedas >= precioEscudo;
     }
 
     private void RefrescarBotonReward()
     {
         bool listo = Host.Ads.IsReady(placementRewardId);
         textoNoDisponible.SceneObject.SetActive(!listo);
-        botonRewardEscudo.Interactable = listo;
+        botonRewardEscudo.interactable = listo;
         // asking for the state already playing leaves it where it is
         animRecompensa?.Play(listo ? AnimacionRecompensa : AnimacionRecompensaIdle);
     }
@@ -89,7 +89,7 @@ public sealed partial class MenuPrincipal
             yield return Wait.NextFrame;
         }
 
-        botonComprarEscudo.Interactable = Menu.monedas >= precioEscudo;
+        botonComprarEscudo.interactable = Menu.monedas >= precioEscudo;
         Host.Settings.SetInt(SettingsKeys.Monedas, Menu.monedas);
         Host.Settings.Flush();
     }
@@ -98,7 +98,7 @@ public sealed partial class MenuPrincipal
     {
         // the button is interactable only while the balance covers the price
         Menu.monedas -= precioEscudo;
-        botonComprarEscudo.Interactable = Menu.monedas >= precioEscudo;
+        botonComprarEscudo.interactable = Menu.monedas >= precioEscudo;
         textoMonedas.SetNumber(Menu.monedas);
         Menu.escudosRecogidos++;
         Host.Settings.SetInt(SettingsKeys.Monedas, Menu.monedas);

@@ -63,8 +63,8 @@ public sealed partial class MenuPrincipal : Component
         if (Menu.voyALaTienda)
         {
             RefrescarTienda();
-            menuPrincipal.Hide();
-            carritoMenu.Show();
+            menuPrincipal.shown = false;
+            carritoMenu.shown = true;
             Menu.voyALaTienda = false;
         }
 
@@ -103,15 +103,15 @@ public sealed partial class MenuPrincipal : Component
     public void Configuracion()
     {
         Click();
-        menuPrincipal.Hide();
-        configuracion.Show();
+        menuPrincipal.shown = false;
+        configuracion.shown = true;
     }
 
     public void Volver()
     {
         Click();
-        menuPrincipal.Show();
-        configuracion.Hide();
+        menuPrincipal.shown = true;
+        configuracion.shown = false;
         // the control mode reaches the disk here, once the player leaves the settings page
         Host.Settings.Flush();
     }
@@ -119,30 +119,30 @@ public sealed partial class MenuPrincipal : Component
     public void InfoJuego()
     {
         Click();
-        menuPrincipal.Hide();
-        infoJuego.Show();
+        menuPrincipal.shown = false;
+        infoJuego.shown = true;
     }
 
     public void VolverInfo()
     {
         Click();
-        menuPrincipal.Show();
-        infoJuego.Hide();
+        menuPrincipal.shown = true;
+        infoJuego.shown = false;
     }
 
     public void Carrito()
     {
         Click();
         RefrescarTienda();
-        menuPrincipal.Hide();
-        carritoMenu.Show();
+        menuPrincipal.shown = false;
+        carritoMenu.shown = true;
     }
 
     public void VolverCarrito()
     {
         Click();
-        menuPrincipal.Show();
-        carritoMenu.Hide();
+        menuPrincipal.shown = true;
+        carritoMenu.shown = false;
     }
 
     // ---- control mode ----

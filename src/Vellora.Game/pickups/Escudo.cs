@@ -68,7 +68,7 @@ public sealed class Escudo : Component
         if (!Menu.escudoActivado)
         {
             escudoAnimacionControl!.GetComponent<Animator>()!.Enabled = true;
-            botonEscudo!.Interactable = true;
+            botonEscudo!.interactable = true;
         }
         GetComponent<SoundSource>()!.Play();
         menuScript!.StartSequence(menuScript.SumarEscudo());

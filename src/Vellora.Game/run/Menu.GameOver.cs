@@ -64,11 +64,11 @@ public partial class Menu
                 textoNoGracias.color = GrisNoGracias.WithAlpha(alphaNoGracias);
             }
 
-            if (cuentaAtras < 6.5f && !botonNoGracias.Interactable) botonNoGracias.Interactable = true;
+            if (cuentaAtras < 6.5f && !botonNoGracias.interactable) botonNoGracias.interactable = true;
 
             if (cuentaAtras <= 0f)
             {
-                menuReward.Hide();
+                menuReward.shown = false;
                 MostrarPanelFin();
                 PuntosMenuEmergente();
                 if (sumandoMonedas == 0) EmpezarSumaMonedas();
@@ -104,7 +104,7 @@ public partial class Menu
 
     void MostrarPanelFin()
     {
-        menuEmergente.Show();
+        menuEmergente.shown = true;
         finConfirmado = true;
     }
 
@@ -114,7 +114,7 @@ public partial class Menu
         // a revive during the wait (a video bound elsewhere) means there is no offer to show any more
         if (!Menu.finPartida || finConfirmado) yield break;
         PuntosMenuRewardRecord();
-        menuReward.Show();
+        menuReward.shown = true;
     }
 
     IEnumerator<Wait> DelayPanelEmergenteCorrutina()
@@ -174,7 +174,7 @@ public partial class Menu
         GetComponent<SoundSource>()!.Play();
         ApagarNoGracias();
         cuentaAtras = 0f;
-        menuReward.Hide();
+        menuReward.shown = false;
         MostrarPanelFin();
         PuntosMenuEmergente();
         GameState.ActualizarRecord(Host.Settings);
@@ -183,7 +183,7 @@ public partial class Menu
 
     void ApagarNoGracias()
     {
-        botonNoGracias.Interactable = false;
+        botonNoGracias.interactable = false;
         textoNoGracias.color = GrisNoGracias;
         alphaNoGracias = 0f;
     }
@@ -202,14 +202,14 @@ public partial class Menu
         ApagarNoGracias();
         Menu.contador = 0f;
         StartSequence(ResucitarParpadeando());
-        menuReward.Hide();
+        menuReward.shown = false;
         bola.GetComponent<MeshRenderer>()!.Enabled = true;
         Host.Log.Log("COMPLETADA REWARD");
         var nodos = bola.Transform;
         for (int i = 0; i < nodos.ChildCount; i++)
         {
             var cuerpo = nodos.GetChild(i).SceneObject.GetComponent<RigidBody>();
-            if (cuerpo != null) cuerpo.IsKinematic = false;
+            if (cuerpo != null) cuerpo.isKinematic = false;
         }
         pausaAnimacionControl.SetActive(true);
         Menu.finPartida = false;

@@ -40,7 +40,7 @@ public partial class Menu
     {
         // a press in the scene's first frame can come before this controller has started and found its panel
         if (menuPausa is null) return;
-        bool estabaEnPausa = menuPausa.IsShown;
+        bool estabaEnPausa = menuPausa.shown;
         GetComponent<SoundSource>()!.Play();
         var boton = pausaAnimacionControl!;
         if (estabaEnPausa)
@@ -58,7 +58,7 @@ public partial class Menu
             boton.GetComponent<Icon>()!.sprite = spritePlay;
             Host.App.ScreenSleep = ScreenSleep.SystemSetting;
         }
-        menuPausa.SetShown(!estabaEnPausa);
+        menuPausa.shown = !estabaEnPausa;
     }
 
     /// <summary>The run's score, and the best one under it once there is one.</summary>

@@ -20,8 +20,8 @@ public class PhysXMassSpringModel : Component
     {
         for (int i = 0; i < m_springsCount; i++)
         {
-            m_springJoints[i].Spring = stiffness;
-            m_springJoints[i].Damper = damping;
+            m_springJoints[i].spring = stiffness;
+            m_springJoints[i].damper = damping;
         }
     }
 }

@@ -37,7 +37,7 @@ public class RaycastDragger : Component
             if (input.MouseWentDown(MouseButton.Left) && m_hit.RigidBody is { } body)
             {
                 m_drag = true;
-                body.IsKinematic = true;
+                body.isKinematic = true;
             }
         }
         else if (marker != null)
@@ -48,7 +48,7 @@ public class RaycastDragger : Component
         if (input.MouseWentUp(MouseButton.Left) && m_drag)
         {
             m_drag = false;
-            if (m_hit.RigidBody is { } released) released.IsKinematic = false;
+            if (m_hit.RigidBody is { } released) released.isKinematic = false;
         }
     }
 }

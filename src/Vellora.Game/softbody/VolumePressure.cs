@@ -69,7 +69,7 @@ public class VolumePressure : Component
             m_forces[c] += push;
         }
         for (int i = 0; i < m_nodes.Length; i++)
-            if (!m_nodes[i].IsKinematic && m_forces[i] != Vector3.Zero) m_nodes[i].AddForce(m_forces[i]);
+            if (!m_nodes[i].isKinematic && m_forces[i] != Vector3.Zero) m_nodes[i].AddForce(m_forces[i]);
     }
 
     /// <summary>The skin's enclosed volume; also leaves the nodes' positions, about their mean, in m_positions.</summary>

@@ -120,7 +120,7 @@ public sealed class MovimientoEnemigo : Component
         for (int i = 0; i < piel.ChildCount; i++)
         {
             var cuerpo = piel.GetChild(i).SceneObject.GetComponent<RigidBody>();
-            if (cuerpo != null) cuerpo.IsKinematic = true;
+            if (cuerpo != null) cuerpo.isKinematic = true;
         }
     }
 

@@ -1,3 +1,3 @@
 namespace Vellora.Host;
 
-public enum CallbackPhase { Start, PhysicsStep, FrameTick, TriggerOverlap, CollisionContact, DebugDraw, Destroy, Sequence, Ui }
+public enum CallbackPhase { Start, PhysicsStep, FrameTick, TriggerOverlap, CollisionContact, DebugDraw, Destroy }

@@ -94,11 +94,6 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal void MarkDirty() => structureDirty = true;
 
-    internal void OnBodyChanged(RigidBody body)
-    {
-        // kinematic flag, mass, drag and gravity are compared with what the engine has before every step
-    }
-
     internal void OnJointChanged(SpringJoint joint)
     {
         if (!disposed && jointOf.TryGetValue(joint, out var j)) QueueSpring(j);

@@ -10,17 +10,12 @@ public sealed class RigidBody : Component
     public float drag;
     public float angularDrag = 0.05f;
     public bool useGravity = true;
+    /// <summary>Kinematic flag, mass, drag and gravity are read by the world before every step.</summary>
     public bool isKinematic;
     public bool freezeRotation;
 
     internal Vector3 pendingForce;
     internal Vector3? pendingMove;
-
-    public bool IsKinematic
-    {
-        get => isKinematic;
-        set { isKinematic = value; Scene.Physics.OnBodyChanged(this); }
-    }
 
     /// <summary>The body's position in the physics world; setting it jumps there.</summary>
     public Vector3 Position

@@ -16,9 +16,6 @@ public sealed class SpringJoint : Component
     public float damper { get => damping; set { damping = value; Changed(); } }
 #pragma warning restore IDE1006
 
-    public float Spring { get => spring; set => spring = value; }
-    public float Damper { get => damper; set => damper = value; }
-
     /// <summary>The distance between the two bodies when the joint was made (NaN before).</summary>
     public float RestLength { get; internal set; } = float.NaN;
 

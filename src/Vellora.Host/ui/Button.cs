@@ -12,12 +12,6 @@ public sealed class Button : Component
     /// <summary>The operations a click calls, in order.</summary>
     public Binding[] onClick = [];
 
-    public bool Interactable
-    {
-        get => interactable;
-        set => interactable = value;
-    }
-
     /// <summary>Whether a click would do anything now: interactable, enabled, object active, panels shown.</summary>
     public bool IsClickable => interactable && IsActiveAndEnabled && UiTree.IsShown(SceneObject);
 

@@ -10,9 +10,4 @@ public sealed class Panel : Component
     public int order;
     /// <summary>A full-panel tint drawn behind its children (transparent for none).</summary>
     public Color background = Color.Clear;
-
-    public bool IsShown => shown;
-    public void Show() => shown = true;
-    public void Hide() => shown = false;
-    public void SetShown(bool value) => shown = value;
 }

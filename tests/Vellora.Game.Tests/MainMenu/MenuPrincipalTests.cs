@@ -110,7 +110,7 @@ public sealed class MenuPrincipalTests : IDisposable
         Assert.False(m.IsVisible("Canvas/MenuPrincipal"));
         Assert.False(Menu.voyALaTienda);
         Assert.Equal("820", m.Text(MenuHarness.CoinLabel));
-        Assert.True(m.Button(MenuHarness.BuyButton).Interactable);
+        Assert.True(m.Button(MenuHarness.BuyButton).interactable);
         Assert.False(m.Object(MenuHarness.ControllerObject).GetComponent<SoundSource>()!.IsPlaying);
 
         // the next visit starts on the main page again

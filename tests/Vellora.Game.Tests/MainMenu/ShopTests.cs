@@ -27,13 +27,13 @@ public sealed class ShopTests : IDisposable
         OpenShop(0);
 
         m.Driver.Step(3);
-        Assert.False(m.Button(MenuHarness.RewardButton).Interactable);
+        Assert.False(m.Button(MenuHarness.RewardButton).interactable);
         Assert.True(m.IsVisible(MenuHarness.NotAvailable));
         Assert.Equal(MenuPrincipal.AnimacionRecompensaIdle, RewardAnimator.Current?.name);
 
         m.Driver.Ads.SetReady(Reward, true);
         m.Driver.Step();
-        Assert.True(m.Button(MenuHarness.RewardButton).Interactable);
+        Assert.True(m.Button(MenuHarness.RewardButton).interactable);
         Assert.False(m.IsVisible(MenuHarness.NotAvailable));
         Assert.Equal(MenuPrincipal.AnimacionRecompensa, RewardAnimator.Current?.name);
 
@@ -44,7 +44,7 @@ public sealed class ShopTests : IDisposable
 
         m.Driver.Ads.SetReady(Reward, false);
         m.Driver.Step();
-        Assert.False(m.Button(MenuHarness.RewardButton).Interactable);
+        Assert.False(m.Button(MenuHarness.RewardButton).interactable);
         Assert.True(m.IsVisible(MenuHarness.NotAvailable));
         Assert.Equal(MenuPrincipal.AnimacionRecompensaIdle, RewardAnimator.Current?.name);
     }
@@ -79,7 +79,7 @@ public sealed class ShopTests : IDisposable
         Assert.Equal(1620, Menu.monedas);
         Assert.Equal("1620", m.Text(MenuHarness.CoinLabel));
         Assert.Equal(1620, m.StoredOnDisk(SettingsKeys.Monedas));
-        Assert.True(m.Button(MenuHarness.BuyButton).Interactable);
+        Assert.True(m.Button(MenuHarness.BuyButton).interactable);
         Assert.Equal(0, m.Driver.Host.ErrorCount);
     }
 
@@ -151,7 +151,7 @@ public sealed class ShopTests : IDisposable
     {
         m.Store.SetInt(SettingsKeys.EscudosRecogidos, 2);
         OpenShop(500);
-        Assert.True(m.Button(MenuHarness.BuyButton).Interactable);
+        Assert.True(m.Button(MenuHarness.BuyButton).interactable);
         Assert.Equal("2", m.Text(MenuHarness.ShieldCount));
 
         m.Click(MenuHarness.BuyButton);
@@ -160,7 +160,7 @@ public sealed class ShopTests : IDisposable
         Assert.Equal(3, Menu.escudosRecogidos);
         Assert.Equal("3", m.Text(MenuHarness.ShieldCount));
         Assert.Equal("0", m.Text(MenuHarness.CoinLabel));
-        Assert.False(m.Button(MenuHarness.BuyButton).Interactable);
+        Assert.False(m.Button(MenuHarness.BuyButton).interactable);
         Assert.Equal(0, m.StoredOnDisk(SettingsKeys.Monedas));
         Assert.Equal(3, m.StoredOnDisk(SettingsKeys.EscudosRecogidos));
         Assert.False(m.TryClick(MenuHarness.BuyButton)); // nothing more to spend
@@ -203,7 +203,7 @@ public sealed class ShopTests : IDisposable
         Assert.Equal(600 + 1500 - 500, Menu.monedas);
         Assert.Equal(1, Menu.escudosRecogidos);
         Assert.Equal(1600, m.StoredOnDisk(SettingsKeys.Monedas));
-        Assert.True(m.Button(MenuHarness.BuyButton).Interactable);
+        Assert.True(m.Button(MenuHarness.BuyButton).interactable);
     }
 
     [Fact]

@@ -17,7 +17,7 @@ internal static class PickupTestKit
     public static void FreezeBall(this GameFixture g)
     {
         foreach (var node in g.Scene.FindAllWithTag(SceneContract.PlayerTag))
-            if (node.GetComponent<RigidBody>() is { } rb) rb.IsKinematic = true;
+            if (node.GetComponent<RigidBody>() is { } rb) rb.isKinematic = true;
     }
 
     public static float LowerLimit(this GameFixture g) => g.Find(SceneContract.LowerCameraLimit).Transform.Position.Y;

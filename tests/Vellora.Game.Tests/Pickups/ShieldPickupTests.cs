@@ -16,14 +16,14 @@ public class ShieldPickupTests
         var boton = g.Get<Button>("MenuJuego/BotonEscudo");
         var icono = g.Get<Animator>("MenuJuego/BotonEscudo/IconoEscudo");
         Assert.False(icono.Enabled);   // empty stock at start
-        Assert.False(boton.Interactable);
+        Assert.False(boton.interactable);
 
         g.TouchWithWholeBall(escudo);
 
         Assert.Equal(1, Menu.escudosRecogidos);
         Assert.Single(g.Log.Lines, l => l == "Escudo Cogido");
         Assert.True(icono.Enabled);
-        Assert.True(boton.Interactable);
+        Assert.True(boton.interactable);
         Assert.False(PickupTestKit.Shown(escudo));
         // a short chirp, not the hum of a running shield
         var sound = escudo.GetComponent<SoundSource>()!;
@@ -45,7 +45,7 @@ public class ShieldPickupTests
         g.TouchOnce(escudo);
         Assert.Equal(1, Menu.escudosRecogidos);
         Assert.False(g.Get<Animator>("MenuJuego/BotonEscudo/IconoEscudo").Enabled);
-        Assert.False(g.Get<Button>("MenuJuego/BotonEscudo").Interactable);
+        Assert.False(g.Get<Button>("MenuJuego/BotonEscudo").interactable);
     }
 
     [Fact]

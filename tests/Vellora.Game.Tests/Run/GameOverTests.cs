@@ -53,10 +53,10 @@ public sealed class GameOverTests
         using var f = PoppedRun(score: 120, record: 50, store: store);
         var menu = M(f);
 
-        double t = SecondsUntil(f, () => menu.menuEmergente.IsShown);
+        double t = SecondsUntil(f, () => menu.menuEmergente.shown);
 
         AssertAt(1.5, t);
-        Assert.False(menu.menuReward.IsShown);
+        Assert.False(menu.menuReward.shown);
         Assert.False(menu.pausaAnimacionControl.ActiveSelf);
         Assert.Equal(ScreenSleep.SystemSetting, f.Driver.App.ScreenSleep);
         // the label was filled before the record update in that same step, so it is one frame behind
@@ -103,23 +103,23 @@ public sealed class GameOverTests
         var menu = M(f);
         Assert.Equal("—", menu.textoPuntosRecordReward.Text);   // no record yet: a dash, as the menu shows
 
-        double t = SecondsUntil(f, () => menu.menuReward.IsShown);
+        double t = SecondsUntil(f, () => menu.menuReward.shown);
         AssertAt(1.5, t);
         Assert.Equal("10", menu.textoCuentaAtras.Text);
         Assert.Equal("200", menu.textoPuntosRecordReward.Text);
-        Assert.False(menu.menuEmergente.IsShown);
-        Assert.False(menu.botonNoGracias.Interactable);
+        Assert.False(menu.menuEmergente.shown);
+        Assert.False(menu.botonNoGracias.interactable);
         Assert.Equal(0f, menu.textoNoGracias.color.A);
 
         var shown = new List<string> { menu.textoCuentaAtras.Text };
         double fadeStart = -1, pressable = -1, zeroFrom = -1;
-        while (!menu.menuEmergente.IsShown)
+        while (!menu.menuEmergente.shown)
         {
             f.Step(1, Dt);
             if (shown[^1] != menu.textoCuentaAtras.Text) shown.Add(menu.textoCuentaAtras.Text);
             double since = Since(f);
             if (fadeStart < 0 && menu.textoNoGracias.color.A > 0) fadeStart = since;
-            if (pressable < 0 && menu.botonNoGracias.Interactable) pressable = since;
+            if (pressable < 0 && menu.botonNoGracias.interactable) pressable = since;
             if (zeroFrom < 0 && menu.textoCuentaAtras.Text == "0") zeroFrom = since;
         }
         double end = Since(f);
@@ -131,7 +131,7 @@ public sealed class GameOverTests
         AssertAt(11.4 - Dt, zeroFrom);
         AssertAt(11.9 - Dt, end);
         Assert.Equal(new Color(0.692f, 0.692f, 0.692f, 1f), menu.textoNoGracias.color);
-        Assert.False(menu.menuReward.IsShown);
+        Assert.False(menu.menuReward.shown);
         Assert.Equal("200", menu.textoPuntosRecordEmergente.Text);
         Assert.Equal(0, store.FlushCount);   // 80 does not beat 200
         Assert.Equal(1, menu.sumandoMonedas);
@@ -147,8 +147,8 @@ public sealed class GameOverTests
 
         Assert.True(menu.botonNoGracias.Click());
 
-        Assert.True(menu.menuEmergente.IsShown);
-        Assert.False(menu.menuReward.IsShown);
+        Assert.True(menu.menuEmergente.shown);
+        Assert.False(menu.menuReward.shown);
         Assert.Equal(300, store.GetInt(SettingsKeys.Record));
         Assert.Equal(1, store.FlushCount);
         Assert.Equal("100", menu.textoPuntosRecordEmergente.Text);
@@ -165,7 +165,7 @@ public sealed class GameOverTests
         using var f = PoppedRun(score: 30, rewardReady: true);
         f.RunSeconds(3f, Dt);
         Assert.False(M(f).botonNoGracias.Click());
-        Assert.False(M(f).menuEmergente.IsShown);
+        Assert.False(M(f).menuEmergente.shown);
     }
 
     [Fact]
@@ -180,10 +180,10 @@ public sealed class GameOverTests
 
         Assert.Equal([Rewarded], f.Driver.Ads.Shown);
         Assert.True(Menu.finPartida);
-        Assert.True(menu.menuReward.IsShown);
+        Assert.True(menu.menuReward.shown);
         Assert.Equal(0, menu.continues);
 
-        AssertAt(11.9 - Dt, SecondsUntil(f, () => menu.menuEmergente.IsShown));
+        AssertAt(11.9 - Dt, SecondsUntil(f, () => menu.menuEmergente.shown));
     }
 
     private const string VideoButton = "MenuReward/Tarjeta/BotonVideo";
@@ -206,13 +206,13 @@ public sealed class GameOverTests
         Assert.False(Menu.finPartida);
         Assert.Contains("COMPLETADA REWARD", f.Log.Lines);
         Assert.Equal(1, menu.continues);
-        Assert.False(menu.menuReward.IsShown);
-        Assert.False(menu.menuEmergente.IsShown);
+        Assert.False(menu.menuReward.shown);
+        Assert.False(menu.menuEmergente.shown);
         Assert.True(menu.pausaAnimacionControl.ActiveSelf);
         Assert.True(Menu.contador < 0.1f);
         Assert.Equal(Menu.DuracionOferta, menu.cuentaAtras);
         Assert.False(menu.rewardActivo);
-        Assert.All(Enumerable.Range(0, nodes.ChildCount), i => Assert.False(nodes.GetChild(i).SceneObject.GetComponent<RigidBody>()!.IsKinematic));
+        Assert.All(Enumerable.Range(0, nodes.ChildCount), i => Assert.False(nodes.GetChild(i).SceneObject.GetComponent<RigidBody>()!.isKinematic));
         Assert.All(menu.enemigos, e => Assert.Equal(0, e.GetComponent<MovimientoEnemigo>()!.colisionesNarval));
         Assert.All(menu.enemigos, e => Assert.False(e.GetComponent<MovimientoEnemigo>()!.explosionInstanciada));
         Assert.True(Vector3.Distance(where, f.CentreNode().Transform.Position) < 0.5f);
@@ -255,10 +255,10 @@ public sealed class GameOverTests
         f.Pop(2);
         f.Step(1, Dt);
         firstTick.AddOrUpdate(f, f.Clock.GameTime);
-        double t = SecondsUntil(f, () => menu.menuEmergente.IsShown);
+        double t = SecondsUntil(f, () => menu.menuEmergente.shown);
 
         AssertAt(1.5, t);
-        Assert.False(menu.menuReward.IsShown);
+        Assert.False(menu.menuReward.shown);
         Assert.Single(f.Driver.Ads.Shown);
     }
 
@@ -271,11 +271,11 @@ public sealed class GameOverTests
         string countdown = menu.textoCuentaAtras.Text;
 
         f.Driver.Ads.SetReady(Rewarded, false);
-        double t = SecondsUntil(f, () => menu.menuEmergente.IsShown);
+        double t = SecondsUntil(f, () => menu.menuEmergente.shown);
 
         AssertAt(3 + Dt + 1.5, t);
         Assert.Equal(1, menu.sumandoMonedas);
-        Assert.True(menu.menuReward.IsShown);
+        Assert.True(menu.menuReward.shown);
         Assert.Equal(countdown, menu.textoCuentaAtras.Text);
         // the game-over panel is drawn in front of the stale offer
         Assert.True(menu.menuEmergente.order > menu.menuReward.order);
@@ -294,7 +294,7 @@ public sealed class GameOverTests
 
         f.RunSeconds(20f, Dt);   // a long video: the countdown would have run out twice over
         Assert.Equal(countdown, menu.textoCuentaAtras.Text);
-        Assert.False(menu.menuEmergente.IsShown);
+        Assert.False(menu.menuEmergente.shown);
 
         f.Driver.Ads.CompletePending(ShowResult.Finished);
         f.Step(1, Dt);
@@ -314,13 +314,13 @@ public sealed class GameOverTests
         // the player gives up on the offer while the video is still out
         Assert.True(menu.botonNoGracias.Click());
         f.Step(1, Dt);
-        Assert.True(menu.menuEmergente.IsShown);
+        Assert.True(menu.menuEmergente.shown);
 
         f.Driver.Ads.CompletePending(ShowResult.Finished);
         f.Step(2, Dt);
 
         Assert.True(Menu.finPartida);
-        Assert.True(menu.menuEmergente.IsShown);
+        Assert.True(menu.menuEmergente.shown);
         Assert.Equal(0, menu.continues);
         Assert.DoesNotContain("COMPLETADA REWARD", f.Log.Lines);
         Assert.False(f.Get<MeshRenderer>("Bola").Enabled);
@@ -333,7 +333,7 @@ public sealed class GameOverTests
         f.RunSeconds(3f, Dt);
         f.Driver.Ads.SetReady(Rewarded, false);
         f.Get<Vellora.Host.UI.Button>(VideoButton).Click();   // waits for the video to load
-        SecondsUntil(f, () => M(f).menuEmergente.IsShown);
+        SecondsUntil(f, () => M(f).menuEmergente.shown);
 
         f.Driver.Ads.SetReady(Rewarded, true);
         f.RunSeconds(1f, Dt);

@@ -55,7 +55,7 @@ public class LeavingTests
         {
             Assert.True(boton.Click());
             Assert.Equal(0f, g.Clock.TimeScale);
-            Assert.True(panel.IsShown);
+            Assert.True(panel.shown);
             Assert.Equal("play", icono.sprite);
             Assert.True(animacion.Enabled);
             Assert.Equal(ScreenSleep.SystemSetting, g.Driver.App.ScreenSleep);
@@ -66,7 +66,7 @@ public class LeavingTests
             // the panel's own resume button does the same as the HUD's
             Assert.True(g.Get<Button>("MenuPausa/BotonReanudar").Click());
             Assert.Equal(1f, g.Clock.TimeScale);
-            Assert.False(panel.IsShown);
+            Assert.False(panel.shown);
             Assert.Equal("pause", icono.sprite);
             Assert.False(animacion.Enabled);
             Assert.Equal(ScreenSleep.NeverSleep, g.Driver.App.ScreenSleep);
@@ -83,7 +83,7 @@ public class LeavingTests
         Assert.Equal(0, g.Host.ErrorCount);
         g.Step();
         Assert.Equal(1f, g.Clock.TimeScale);
-        Assert.False(g.Get<Panel>("MenuPausa").IsShown);
+        Assert.False(g.Get<Panel>("MenuPausa").shown);
     }
 
     [Fact]
@@ -127,7 +127,7 @@ public class LeavingTests
         Assert.Equal(0, Menu.puntos);
         Assert.Equal(40, Menu.monedas);
         Assert.Equal(2, Menu.escudosRecogidos);
-        Assert.False(g.Get<Panel>("MenuPausa").IsShown);
+        Assert.False(g.Get<Panel>("MenuPausa").shown);
     }
 
     [Theory]

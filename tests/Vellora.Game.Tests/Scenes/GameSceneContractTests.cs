@@ -103,8 +103,8 @@ public class GameSceneContractTests
         using var g = new GameFixture();
         g.StartGame();
         foreach (var name in new[] { "MenuPausa", "MenuEmergente", "MenuReward" })
-            Assert.False(g.Get<Panel>(name).IsShown, name);
-        Assert.True(g.Get<Panel>("MenuJuego").IsShown);
+            Assert.False(g.Get<Panel>(name).shown, name);
+        Assert.True(g.Get<Panel>("MenuJuego").shown);
         Assert.Equal("PauseButton", g.Find("MenuJuego/BotonPausa").Tag);
         Assert.Equal("pause", g.Get<Icon>("MenuJuego/BotonPausa").sprite);
     }

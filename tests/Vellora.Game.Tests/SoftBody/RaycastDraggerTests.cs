@@ -71,7 +71,7 @@ public class RaycastDraggerTests
         Press();
         Assert.False(dragger.m_drag);
         Assert.False(marker.Enabled);
-        Assert.False(node.IsKinematic);
+        Assert.False(node.isKinematic);
     }
 
     [Fact]
@@ -79,7 +79,7 @@ public class RaycastDraggerTests
     {
         Press();
         Assert.True(dragger.m_drag);
-        Assert.True(node.IsKinematic);
+        Assert.True(node.isKinematic);
         Assert.Same(node, dragger.m_hit.RigidBody);
 
         // while held no ray is cast: the marker stays where the grab happened, even over nothing
@@ -90,7 +90,7 @@ public class RaycastDraggerTests
 
         Release();
         Assert.False(dragger.m_drag);
-        Assert.False(node.IsKinematic);
+        Assert.False(node.isKinematic);
     }
 
     [Fact]
@@ -101,7 +101,7 @@ public class RaycastDraggerTests
         driver.Step();
         Assert.Same(node, dragger.m_hit.RigidBody);
         Assert.False(dragger.m_drag);
-        Assert.False(node.IsKinematic);
+        Assert.False(node.isKinematic);
     }
 
     [Theory]

@@ -135,8 +135,8 @@ public class SkinBindingTests
 
         rig.Model.SetSpringProperties(500, 5);
 
-        Assert.All(rig.Joints.Take(3), j => Assert.Equal((500f, 5f), (j.Spring, j.Damper)));
-        Assert.All(rig.Joints.Skip(3), j => Assert.Equal((1f, 2f), (j.Spring, j.Damper)));
+        Assert.All(rig.Joints.Take(3), j => Assert.Equal((500f, 5f), (j.spring, j.damper)));
+        Assert.All(rig.Joints.Skip(3), j => Assert.Equal((1f, 2f), (j.spring, j.damper)));
         Assert.Equal(800f, rig.Model.m_stiffness);
         Assert.Equal(7f, rig.Model.m_damping);
     }

@@ -19,7 +19,7 @@ public sealed class EnemyTests
         foreach (var e in enemies)
         {
             Assert.Equal(Menu.CapaEnemigos, e.Layer);
-            Assert.True(e.GetComponent<RigidBody>()!.IsKinematic);
+            Assert.True(e.GetComponent<RigidBody>()!.isKinematic);
             Assert.NotNull(e.GetComponent<Collider>());
             Assert.NotNull(e.GetComponent<SoundSource>());
             Assert.NotNull(e.Transform.FindChild("CentroColision"));
@@ -218,7 +218,7 @@ public sealed class EnemyTests
         var nodes = f.Find("Bola").Transform;
         Assert.True(Menu.finPartida);
         Assert.False(skin.Enabled);
-        Assert.All(Enumerable.Range(0, nodes.ChildCount), i => Assert.True(nodes.GetChild(i).SceneObject.GetComponent<RigidBody>()!.IsKinematic));
+        Assert.All(Enumerable.Range(0, nodes.ChildCount), i => Assert.True(nodes.GetChild(i).SceneObject.GetComponent<RigidBody>()!.isKinematic));
         Assert.Equal(1, Explosions(f));
         Assert.True(enemy.GetComponent<SoundSource>()!.IsPlaying);
         Assert.True(f.Store.HasKey(SettingsKeys.EscudosRecogidos));
@@ -226,12 +226,12 @@ public sealed class EnemyTests
         // something wakes the ball: the next report puts it back, without a second explosion or save
         f.Store.SetInt(SettingsKeys.EscudosRecogidos, 99);
         skin.Enabled = true;
-        nodes.GetChild(3).SceneObject.GetComponent<RigidBody>()!.IsKinematic = false;
+        nodes.GetChild(3).SceneObject.GetComponent<RigidBody>()!.isKinematic = false;
         Menu.finPartida = false;
         f.Touch(enemy, 1);
         f.Step();
         Assert.False(skin.Enabled);
-        Assert.True(nodes.GetChild(3).SceneObject.GetComponent<RigidBody>()!.IsKinematic);
+        Assert.True(nodes.GetChild(3).SceneObject.GetComponent<RigidBody>()!.isKinematic);
         Assert.False(Menu.finPartida);
         Assert.Equal(99, f.Store.GetInt(SettingsKeys.EscudosRecogidos));
 

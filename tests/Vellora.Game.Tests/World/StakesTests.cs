@@ -26,7 +26,7 @@ public sealed class StakesTests
         Assert.True(Menu.finPartida, "an idle ball was still whole after 30 s");
         Assert.False(f.Get<MeshRenderer>("Bola").Enabled);
         f.RunSeconds(2f);
-        Assert.True(f.Menu.menuEmergente.IsShown, "no game-over panel after the pop");
+        Assert.True(f.Menu.menuEmergente.shown, "no game-over panel after the pop");
     }
 
     [Fact]

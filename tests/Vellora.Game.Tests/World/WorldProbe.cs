@@ -52,5 +52,5 @@ internal static class WorldProbe
     /// <summary>Pops the ball the way an enemy does: 450 counted contacts with no shield in stock.</summary>
     public static void Pop(this GameFixture f, int enemy = 1) => f.Touch(f.Enemy(enemy), MovimientoEnemigo.ContactosParaExplotar);
 
-    public static bool Shown(this GameFixture f, string panel) => f.Get<Vellora.Host.UI.Panel>(panel).IsShown;
+    public static bool Shown(this GameFixture f, string panel) => f.Get<Vellora.Host.UI.Panel>(panel).shown;
 }

@@ -119,13 +119,13 @@ public class BodyContractTests
         var s = new PhysicsScene(scene => rb = PhysicsScene.Ball(scene, "Ball", new Vector3(0, 10, 0)).GetComponent<RigidBody>());
         s.Steps(20);
         Assert.True(rb!.Velocity.Y < -3f);
-        rb.IsKinematic = true;
+        rb.isKinematic = true;
         s.Steps(1);
         var frozen = rb.Position;
         s.Steps(30);
         Assert.Equal(frozen, rb.Position);
         Assert.Equal(Vector3.Zero, rb.Velocity);
-        rb.IsKinematic = false;
+        rb.isKinematic = false;
         s.Steps(1);
         Assert.InRange(rb.Velocity.Y, -0.5f, 0f);
         s.Steps(10);

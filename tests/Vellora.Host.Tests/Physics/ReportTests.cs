@@ -142,7 +142,7 @@ public class ReportTests
         int copies = 0;
         log.OnContact = (l, c) =>
         {
-            if (c.RigidBody is { } rb) rb.IsKinematic = true;
+            if (c.RigidBody is { } rb) rb.isKinematic = true;
             s.Scene.Remove(c.SceneObject);
             s.Scene.Copy(s.Scene.FindPath("Template")!, new Vector3(copies++, 3, -3), Quaternion.Identity);
         };

@@ -60,10 +60,10 @@ public class SpringTests
         var before = s.World.JointState(joint!)!.Value;
         Assert.Equal(1f / (10 + 0.02f * 1000), before.Softness, 6);
         Assert.Equal(0.02f * 1000 / (10 + 0.02f * 1000), before.Bias, 6);
-        joint!.Spring = 500;
-        joint.Damper = 5;
+        joint!.spring = 500;
+        joint.damper = 5;
         s.Steps(1);
-        var after = s.World.JointState(joint)!.Value;
+        var after = s.World.JointState(joint!)!.Value;
         Assert.Equal(1f / (5 + 0.02f * 500), after.Softness, 6);
         Assert.Equal(1f, after.RestLength, 6);
     }

@@ -66,7 +66,7 @@ public class SceneLoaderTests
         var button = score.GetComponent<Button>()!;
         Assert.False(button.interactable);
         button.interactable = true;
-        scene.FindPath("Canvas/HUD")!.GetComponent<Panel>()!.Show();
+        scene.FindPath("Canvas/HUD")!.GetComponent<Panel>()!.shown = true;
         Assert.True(button.Click());
         score.GetComponent<EventTrigger>()!.Fire(PointerEvent.PointerDown);
         Assert.Equal(2, probe.clicks);
