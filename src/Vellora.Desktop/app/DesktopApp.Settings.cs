@@ -10,6 +10,7 @@ public sealed partial class DesktopApp
         switch (which)
         {
             case DesktopSetting.Volume:
+            case DesktopSetting.Music:
             case DesktopSetting.Mute:
                 audio.ApplyVolume();
                 break;
