@@ -1,4 +1,5 @@
 using Molvex;
+using Vellora.Host;
 
 namespace Vellora.Game;
 

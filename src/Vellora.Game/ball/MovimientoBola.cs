@@ -1,3 +1,8 @@
+using System.Numerics;
+using Vellora.Host;
+using Vellora.Host.Input;
+using Vellora.Host.Physics;
+
 namespace Vellora.Game;
 
 /// <summary>Turns tilt or a held finger into a sideways force on one body of the ball.</summary>

@@ -1,3 +1,8 @@
+using System.Numerics;
+using Vellora.Host;
+using Vellora.Host.Rendering;
+using Vellora.Host.Services;
+
 namespace Vellora.Game;
 
 /// <summary>Keeps the camera level with the ball's centre, never below the start height, and the screen awake.</summary>

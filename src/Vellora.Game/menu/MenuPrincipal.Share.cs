@@ -1,3 +1,7 @@
+using System.Numerics;
+using Vellora.Host;
+using Vellora.Host.Services;
+
 namespace Vellora.Game;
 
 // Sharing the record through the system's share sheet.

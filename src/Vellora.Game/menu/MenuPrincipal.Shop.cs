@@ -1,3 +1,8 @@
+using Vellora.Host;
+using Vellora.Host.Media;
+using Vellora.Host.Services;
+using Vellora.Host.UI;
+
 namespace Vellora.Game;
 
 // The shop page: 1500 coins per rewarded video, counted up on the label; shields bought with coins.

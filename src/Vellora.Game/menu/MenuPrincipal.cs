@@ -1,4 +1,8 @@
 using System.Globalization;
+using Vellora.Host;
+using Vellora.Host.Media;
+using Vellora.Host.Services;
+using Vellora.Host.UI;
 
 namespace Vellora.Game;
 

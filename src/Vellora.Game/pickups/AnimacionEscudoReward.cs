@@ -1,4 +1,6 @@
 using System.Diagnostics.CodeAnalysis;
+using Vellora.Host;
+using Vellora.Host.UI;
 
 namespace Vellora.Game;
 

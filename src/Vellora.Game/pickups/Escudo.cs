@@ -1,4 +1,10 @@
 using System.Diagnostics.CodeAnalysis;
+using System.Numerics;
+using Vellora.Host;
+using Vellora.Host.Media;
+using Vellora.Host.Physics;
+using Vellora.Host.Rendering;
+using Vellora.Host.UI;
 
 namespace Vellora.Game;
 

@@ -1,3 +1,6 @@
+using System.Numerics;
+using Vellora.Host;
+
 namespace Vellora.Game;
 
 /// <summary>The starfish: +50, turning slowly clockwise as seen by the player.</summary>

@@ -1,3 +1,7 @@
+using System.Numerics;
+using Vellora.Host;
+using Vellora.Host.Rendering;
+
 namespace Vellora.Game;
 
 /// <summary>

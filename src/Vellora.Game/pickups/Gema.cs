@@ -1,3 +1,7 @@
+using System.Numerics;
+using Vellora.Host;
+using Vellora.Host.Physics;
+
 namespace Vellora.Game;
 
 /// <summary>

@@ -1,4 +1,9 @@
 using System.Diagnostics.CodeAnalysis;
+using System.Numerics;
+using Vellora.Host;
+using Vellora.Host.Media;
+using Vellora.Host.Physics;
+using Vellora.Host.Rendering;
 
 namespace Vellora.Game;
 

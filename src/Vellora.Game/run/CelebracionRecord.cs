@@ -1,3 +1,7 @@
+using Vellora.Host;
+using Vellora.Host.Media;
+using Vellora.Host.UI;
+
 namespace Vellora.Game;
 
 /// <summary>

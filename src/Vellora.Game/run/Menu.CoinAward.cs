@@ -1,10 +1,16 @@
 using System.Globalization;
+using Vellora.Host;
+using Vellora.Host.Media;
+using Vellora.Host.UI;
 
 namespace Vellora.Game;
 
 // The coin award after game over: the score counts down to 0 while the coins count up by a tenth of it.
 public partial class Menu
 {
+    /// <summary>Set once the counting has begun for this game over (0 before).</summary>
+    public int sumandoMonedas;
+    public Label textoMonedasEmergente = null!;
     public float puntosParaMonedas;
     public float puntosTemp;
     public float incrementoTemp;
@@ -20,12 +26,11 @@ public partial class Menu
         puntosTemp = Menu.puntos;
         puntosParaMonedas = Menu.puntos;
         monedasTemp = Menu.monedas;
-        textoPuntosEmergente!.SetNumber(MathUtil.RoundToEven(puntosTemp));
-        textoMonedasEmergente!.SetNumber(Menu.monedas);
+        textoPuntosEmergente.SetNumber(MathUtil.RoundToEven(puntosTemp));
+        textoMonedasEmergente.SetNumber(Menu.monedas);
 
         // after a declined or timed-out offer the panel is already up; otherwise it appears 1.5 s from now
-        bool oferta = Host.Ads.IsReady(placementRewardId) && continues < maximoContinues;
-        yield return Wait.Seconds(oferta ? 1.5f : 3f);
+        yield return Wait.Seconds(HayContinue() ? 1.5f : 3f);
 
         iconoMoneda!.GetComponent<SoundSource>()!.Play();
 

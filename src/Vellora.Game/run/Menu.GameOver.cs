@@ -1,3 +1,10 @@
+using Vellora.Host;
+using Vellora.Host.Media;
+using Vellora.Host.Physics;
+using Vellora.Host.Rendering;
+using Vellora.Host.Services;
+using Vellora.Host.UI;
+
 namespace Vellora.Game;
 
 // Game over: the continue offer with its countdown, the rewarded revive, and the game-over panel.
@@ -22,10 +29,8 @@ public partial class Menu
     public Label textoPuntosRecordReward = null!;
     public Label textoPuntosRecordEmergente = null!;
     public Label textoPuntosEmergente = null!;
-    public Label textoMonedasEmergente = null!;
     public SceneObject botonReiniciar = null!, botonMenu = null!, botonCarrito = null!;
     public SceneObject bola = null!;
-    public int sumandoMonedas;
 
     /// <summary>
     /// Set once the game-over panel has been put up for this game over (time-out, decline, or the

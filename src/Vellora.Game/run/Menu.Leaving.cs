@@ -1,4 +1,8 @@
 using System.Globalization;
+using Vellora.Host;
+using Vellora.Host.Media;
+using Vellora.Host.Services;
+using Vellora.Host.UI;
 
 namespace Vellora.Game;
 
@@ -108,9 +112,6 @@ public partial class Menu
     {
         ShowAd();
         Host.LoadScene(escena);
-        // the locks' freeing sequences end with this scene: left set, those pickups would ignore the ball for good
-        Menu.sumandoEscudo = false;
-        Menu.sumandoGema = false;
         GameState.LimpiarPartida(Clock);
     }
 }

@@ -1,4 +1,8 @@
 using System.Diagnostics.CodeAnalysis;
+using Vellora.Host;
+using Vellora.Host.Media;
+using Vellora.Host.Rendering;
+using Vellora.Host.UI;
 
 namespace Vellora.Game;
 

@@ -1,4 +1,9 @@
+using System.Numerics;
 using Molvex;
+using Vellora.Host;
+using Vellora.Host.Input;
+using Vellora.Host.Physics;
+using Vellora.Host.Rendering;
 
 namespace Vellora.Game;
 

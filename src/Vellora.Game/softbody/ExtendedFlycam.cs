@@ -1,3 +1,7 @@
+using System.Numerics;
+using Vellora.Host;
+using Vellora.Host.Input;
+
 namespace Molvex;
 
 /// <summary>What the free camera holds to look around: a mouse button or a key.</summary>

@@ -1,3 +1,6 @@
+using Vellora.Host;
+using Vellora.Host.Physics;
+
 namespace Molvex;
 
 /// <summary>

@@ -1,4 +1,8 @@
 using System.Globalization;
+using System.Numerics;
+using Vellora.Host;
+using Vellora.Host.Physics;
+using Vellora.Host.Rendering;
 
 namespace Molvex;
 

@@ -1,3 +1,9 @@
+using System.Numerics;
+using Vellora.Host;
+using Vellora.Host.Input;
+using Vellora.Host.Physics;
+using Vellora.Host.Rendering;
+
 namespace Molvex;
 
 /// <summary>

@@ -1,3 +1,8 @@
+using System.Numerics;
+using Vellora.Host;
+using Vellora.Host.Physics;
+using Vellora.Host.Rendering;
+
 namespace Molvex;
 
 /// <summary>

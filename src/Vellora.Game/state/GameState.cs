@@ -1,3 +1,6 @@
+using Vellora.Host;
+using Vellora.Host.Services;
+
 namespace Vellora.Game;
 
 /// <summary>Operations on the shared statics that several rooms use.</summary>

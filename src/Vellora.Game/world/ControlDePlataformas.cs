@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Numerics;
+using Vellora.Host;
 
 namespace Vellora.Game;
 

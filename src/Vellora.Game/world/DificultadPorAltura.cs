@@ -1,3 +1,5 @@
+using Vellora.Host;
+
 namespace Vellora.Game;
 
 /// <summary>One band of the climb: from this height on, this many enemies take part, this much faster.</summary>

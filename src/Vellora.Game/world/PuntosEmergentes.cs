@@ -1,3 +1,6 @@
+using System.Numerics;
+using Vellora.Host;
+
 namespace Vellora.Game;
 
 /// <summary>A floating score text: drifts up one unit per second and is gone two seconds after it appeared.</summary>
