@@ -56,6 +56,9 @@ public static class GameComponents
         // menu
         r.Register<MenuPrincipal>();
 
+        // replays: the ghost of the best run
+        r.Register<Fantasma>();
+
         // "is playing" lasts these lengths with or without a sound device; the desktop synthesizes each to fit
         r.Clips.Register("click", 0.08f);
         r.Clips.Register("pop", 0.25f);

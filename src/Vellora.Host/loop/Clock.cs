@@ -43,6 +43,22 @@ public sealed class Clock
         }
     }
 
+    /// <summary>Where the clock stands between frames.</summary>
+    public ClockReading Read() => new(GameTime, RealTime, FrameCount, timeScale);
+
+    /// <summary>Sets the clock to a reading taken elsewhere (a recorded run's start), so game-clock motion matches.</summary>
+    public void Restore(ClockReading r)
+    {
+        if (!double.IsFinite(r.GameTime) || !double.IsFinite(r.RealTime) || r.GameTime < 0 || r.RealTime < 0 || r.FrameCount < 0)
+            throw new ArgumentOutOfRangeException(nameof(r), r, "a clock reading needs finite times and a frame count of 0 or more");
+        TimeScale = r.TimeScale;
+        GameTime = r.GameTime;
+        RealTime = r.RealTime;
+        FrameCount = r.FrameCount;
+        FrameTime = 0;
+        RealFrameTime = 0;
+    }
+
     /// <summary>Starts a new frame: clamps the measured real time and scales it into game time.</summary>
     internal void BeginFrame(float realDelta)
     {

@@ -17,6 +17,7 @@ public sealed class GameHost
     private readonly Queue<Action> posted = new();
     private float physicsAccumulator;
     private int requestedScene = -1;
+    private IAdvertising? adsTap;
 
     public GameHost(HostServices services, ISceneSource scenes, Clock? clock = null)
     {
@@ -31,7 +32,7 @@ public sealed class GameHost
     public ISceneSource Scenes { get; }
 
     public ISettingsStore Settings => Services.Settings;
-    public IAdvertising Ads => Services.Ads;
+    public IAdvertising Ads => adsTap ?? Services.Ads;
     public IShareSheet ShareSheet => Services.ShareSheet;
     public IApplication App => Services.App;
     public IDebugLog Log => Services.Log;
@@ -46,6 +47,45 @@ public sealed class GameHost
 
     /// <summary>Raised after a scene has been loaded and made current (before its components start).</summary>
     public event Action<Scene>? SceneLoaded;
+
+    /// <summary>
+    /// Raised when a scene is about to be replaced (or, with <see cref="HoldSceneSwitches"/>, when it would be),
+    /// while it is still whole: its objects, bodies and the statics as its last frame left them.
+    /// </summary>
+    public event Action<Scene>? SceneEnding;
+
+    /// <summary>Raised at the start of every frame with the real Δt it was given, after the front end filled the input.</summary>
+    public event Action<float>? FrameStarting;
+
+    /// <summary>Raised at the end of every frame, after a scene switch it asked for.</summary>
+    public event Action? FrameEnded;
+
+    /// <summary>
+    /// A button click or pointer event that came from outside the game (the player, a script), between frames.
+    /// The kind is 0 for a click, else 1 + the <see cref="UI.PointerEvent"/>.
+    /// </summary>
+    public event Action<Component, int>? UiInput;
+
+    /// <summary>
+    /// A requested scene switch does not happen: the scene raises <see cref="SceneEnding"/> and stays, frozen
+    /// as its last frame left it (watching a recorded run to its end).
+    /// </summary>
+    public bool HoldSceneSwitches { get; set; }
+
+    /// <summary>A switch was asked for and held (see <see cref="HoldSceneSwitches"/>).</summary>
+    public bool SwitchHeld { get; private set; }
+
+    /// <summary>True from the start to the end of <see cref="RunFrame"/>.</summary>
+    public bool InFrame { get; private set; }
+
+    /// <summary>Puts a wrapper between the game and the advertising service (recording what it answers).</summary>
+    public void TapAdvertising(Func<IAdvertising, IAdvertising> wrap) => adsTap = wrap(Services.Ads);
+
+    /// <summary>Called by buttons and event triggers when they are pressed; only presses from outside a frame count.</summary>
+    internal void NotifyUiInput(Component source, int kind)
+    {
+        if (!InFrame) UiInput?.Invoke(source, kind);
+    }
 
     /// <summary>Switches to the scene with this build index at the end of the current frame.</summary>
     public void LoadScene(int buildIndex)
@@ -65,6 +105,7 @@ public sealed class GameHost
         requestedScene = -1;
         // build the new scene first: a faulty file leaves the old one running rather than nothing
         var scene = Scenes.Load(this, buildIndex);
+        if (CurrentScene is { } ending) SceneEnding?.Invoke(ending);
         CurrentScene?.Unload();
         physicsAccumulator = 0;
         Clock.StepFraction = 0;
@@ -73,8 +114,30 @@ public sealed class GameHost
         return scene;
     }
 
+    /// <summary>Ends the current scene with nothing in its place (a host that is being put away).</summary>
+    public void UnloadScene()
+    {
+        CurrentScene?.Unload();
+        CurrentScene = null;
+    }
+
     /// <summary>One frame, in the order the game relies on.</summary>
     public void RunFrame(float realDelta)
+    {
+        InFrame = true;
+        try
+        {
+            FrameStarting?.Invoke(realDelta);
+            RunFrameSteps(realDelta);
+        }
+        finally
+        {
+            InFrame = false;
+        }
+        FrameEnded?.Invoke();
+    }
+
+    private void RunFrameSteps(float realDelta)
     {
         Clock.BeginFrame(realDelta);
         RunPosted();
@@ -108,7 +171,15 @@ public sealed class GameHost
 
         scene.ProcessDelayedRemovals();
 
-        if (requestedScene >= 0) SwitchScene(requestedScene);
+        if (requestedScene >= 0)
+        {
+            if (!HoldSceneSwitches) SwitchScene(requestedScene);
+            else if (!SwitchHeld)
+            {
+                SwitchHeld = true;
+                SceneEnding?.Invoke(scene);
+            }
+        }
     }
 
     private void SwitchScene(int buildIndex)

@@ -7,6 +7,14 @@ public sealed class SeededRandom : IRandomSource
 
     public SeededRandom(int seed) => state = (ulong)(uint)seed * 0x9E3779B97F4A7C15UL + 0x2545F4914F6CDD1DUL;
 
+    /// <summary>Where the sequence stands: a recorded run starts its copy from here.</summary>
+    public ulong State
+    {
+        get => state;
+        // xorshift never leaves 0, and never reaches it
+        set => state = value != 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), "a xorshift state cannot be 0");
+    }
+
     private ulong Next()
     {
         state ^= state << 13;

@@ -19,6 +19,7 @@ public sealed class Button : Component
     public bool Click()
     {
         if (!IsClickable) return false;
+        Host.NotifyUiInput(this, 0);
         foreach (var b in onClick) b.Invoke();
         return true;
     }

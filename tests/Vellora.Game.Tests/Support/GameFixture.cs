@@ -27,7 +27,13 @@ public sealed class GameFixture : IDisposable
         Scenes = new SceneFileSource(ScenesFolder, GameComponents.CreateRegistry());
         Config = GameConfig.Load(Path.Combine(GameComponents.ContentRoot, "config.json"));
         Driver = new HeadlessDriver(Scenes, Store, seed, earlyLog, config: Config);
+        // every game test runs with its runs recorded, as the game always does
+        Recorder = new RunRecorder(earlyLog);
+        Recorder.Attach(Driver.Host);
     }
+
+    /// <summary>Records each run of the game scene; <see cref="RunRecorder.Last"/> is the last finished one.</summary>
+    public RunRecorder Recorder { get; }
 
     // the file store wants a log before the driver (and its log) exists; its lines are kept here
     private readonly MemoryLog earlyLog = new();

@@ -1,0 +1,29 @@
+namespace Vellora.Game;
+
+/// <summary>
+/// The frame stream's records. A frame is one byte of flags saying which inputs changed since the previous
+/// frame, then only those; a steady frame is a single zero byte, which the compression then all but removes.
+/// </summary>
+internal static class FrameCodes
+{
+    public const byte DtMilliseconds = 1;
+    public const byte DtRaw = 2;
+    public const byte Tilt = 4;
+    public const byte Touches = 8;
+    public const byte Screen = 16;
+    public const byte LastFrameFlag = 31;
+
+    /// <summary>A press on a button or event trigger before the next frame: name index, kind.</summary>
+    public const byte UiInput = 0x40;
+    /// <summary>A video result the game got in the frame before: show index, result.</summary>
+    public const byte VideoResult = 0x41;
+
+    /// <summary>Frame times in whole milliseconds are stored as such; anything else as its float bits.</summary>
+    public static float Milliseconds(int ms) => (float)(ms / 1000.0);
+
+    public static bool IsWholeMilliseconds(float dt, out int ms)
+    {
+        ms = (int)MathF.Round(dt * 1000f);
+        return ms >= 0 && ms <= 1_000_000 && Milliseconds(ms) == dt;
+    }
+}

@@ -1,0 +1,103 @@
+namespace Vellora.Game;
+
+/// <summary>
+/// Where the ball centre was, sampled every <see cref="Interval"/> seconds of game time from the run's start,
+/// in hundredths of a unit: enough for a ghost to follow, a few bytes a second.
+/// </summary>
+public sealed class GhostPath
+{
+    public const float Interval = 0.1f;
+    private const float Unit = 0.01f;
+
+    private readonly int[] xs;
+    private readonly int[] ys;
+
+    public GhostPath(int[] xs, int[] ys)
+    {
+        if (xs.Length != ys.Length) throw new ArgumentException("a ghost path needs as many x as y samples");
+        this.xs = xs;
+        this.ys = ys;
+    }
+
+    public static readonly GhostPath Empty = new([], []);
+
+    public int Count => xs.Length;
+
+    /// <summary>Game seconds the path covers.</summary>
+    public float Duration => Count == 0 ? 0 : (Count - 1) * Interval;
+
+    public Vector2 this[int i] => new(xs[i] * Unit, ys[i] * Unit);
+
+    /// <summary>The position at game time t since the run's start, between samples; false past either end.</summary>
+    public bool TryAt(float t, out Vector2 position)
+    {
+        position = default;
+        if (Count == 0 || !(t >= 0) || t > Duration) return false;
+        float f = t / Interval;
+        int i = Math.Min((int)f, Count - 1);
+        if (i == Count - 1) { position = this[i]; return true; }
+        position = Vector2.Lerp(this[i], this[i + 1], f - i);
+        return true;
+    }
+
+    public void WriteTo(BinaryWriter w)
+    {
+        w.Write(Count);
+        int lx = 0, ly = 0;
+        var sink = new ByteSink(Count * 3 + 16);
+        for (int i = 0; i < Count; i++)
+        {
+            sink.WriteVarInt(xs[i] - lx);
+            sink.WriteVarInt(ys[i] - ly);
+            lx = xs[i];
+            ly = ys[i];
+        }
+        w.Write(sink.Length);
+        w.Write(sink.Written);
+    }
+
+    public static GhostPath ReadFrom(BinaryReader r)
+    {
+        int count = r.ReadInt32();
+        int length = r.ReadInt32();
+        if (count < 0 || length < 0 || length > 1 << 26) throw new InvalidDataException("the ghost path's size is impossible");
+        var src = new ByteSource(r.ReadBytes(length));
+        var xs = new int[count];
+        var ys = new int[count];
+        int lx = 0, ly = 0;
+        for (int i = 0; i < count; i++)
+        {
+            xs[i] = lx += src.ReadVarInt();
+            ys[i] = ly += src.ReadVarInt();
+        }
+        return new GhostPath(xs, ys);
+    }
+
+    /// <summary>Collects samples during a run into buffers sized up front.</summary>
+    public sealed class Builder(int capacity)
+    {
+        private int[] xs = new int[capacity];
+        private int[] ys = new int[capacity];
+        private int count;
+
+        public int Count => count;
+
+        /// <summary>Adds the samples due by game time t (since the run's start), all at this position.</summary>
+        public void SampleUntil(float t, Vector3 position)
+        {
+            while (count * Interval <= t + 1e-4f)
+            {
+                if (count == xs.Length)
+                {
+                    Array.Resize(ref xs, xs.Length * 2);
+                    Array.Resize(ref ys, ys.Length * 2);
+                }
+                xs[count] = (int)MathF.Round(position.X / Unit);
+                ys[count] = (int)MathF.Round(position.Y / Unit);
+                count++;
+            }
+        }
+
+        public GhostPath Build() => new(xs[..count], ys[..count]);
+    }
+}

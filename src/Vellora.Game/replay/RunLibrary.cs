@@ -1,0 +1,164 @@
+using System.Globalization;
+
+namespace Vellora.Game;
+
+/// <summary>One kept run, as the history page lists it.</summary>
+public sealed record RunEntry(string Path, RecordingHeader Header, bool IsBest, bool SameGameData)
+{
+    public RunSummary Summary => Header.Summary;
+}
+
+/// <summary>
+/// The recordings in the data folder's "replays" folder, one file per run: the best run and the last
+/// <see cref="KeepLast"/> are kept, older ones are removed as new ones come. Each file is written whole or not at all.
+/// </summary>
+public sealed class RunLibrary
+{
+    public const int KeepLast = 20;
+    public const string FolderName = "replays";
+    private const string Prefix = "run-";
+
+    private readonly IDebugLog log;
+    private readonly byte[] contentVersion;
+
+    public RunLibrary(string dataDirectory, IDebugLog log, byte[]? contentVersion = null)
+    {
+        Folder = System.IO.Path.Combine(dataDirectory, FolderName);
+        this.log = log;
+        this.contentVersion = contentVersion ?? ContentVersion.Shipped;
+    }
+
+    public string Folder { get; }
+
+    /// <summary>Writes a finished run and lets the oldest go; a failure is logged and the game goes on.</summary>
+    public string? Save(RunRecording recording)
+    {
+        try
+        {
+            Directory.CreateDirectory(Folder);
+            var bytes = RecordingFile.Write(recording);
+            string path = FreeName(recording.StartedUtc);
+            WriteAtomically(path, bytes);
+            Prune();
+            return path;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Log($"replays: could not save the run in {Folder}: {ex.Message}");
+            return null;
+        }
+    }
+
+    /// <summary>The kept runs, newest first; files that cannot be read are left out (and left alone).</summary>
+    public IReadOnlyList<RunEntry> List()
+    {
+        var found = new List<(string path, RecordingHeader header)>();
+        if (!Directory.Exists(Folder)) return [];
+        foreach (var path in Directory.GetFiles(Folder, Prefix + "*" + RecordingFile.Extension))
+        {
+            try
+            {
+                found.Add((path, RecordingFile.ReadHeaderOnly(File.ReadAllBytes(path), System.IO.Path.GetFileName(path))));
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ReplayRefusedException) { }
+        }
+        found.Sort((a, b) => b.header.StartedUtc.CompareTo(a.header.StartedUtc) is var c and not 0 ? c : string.CompareOrdinal(b.path, a.path));
+        string? best = Best(found)?.path;
+        var entries = new List<RunEntry>(found.Count);
+        foreach (var (path, header) in found)
+            entries.Add(new RunEntry(path, header, path == best, header.ContentVersion.AsSpan().SequenceEqual(contentVersion)));
+        return entries;
+    }
+
+    /// <summary>The best run played with this build's game data: the one a ghost can follow.</summary>
+    public RunRecording? BestForGhost()
+    {
+        RunEntry? best = null;
+        foreach (var e in List())
+            if (e.SameGameData && (best is null || e.Summary.Points > best.Summary.Points)) best = e;
+        if (best is null) return null;
+        try
+        {
+            return Load(best.Path);
+        }
+        catch (ReplayRefusedException ex)
+        {
+            log.Log(ex.Message);
+            return null;
+        }
+    }
+
+    /// <summary>Reads a recording to be played with this build's game data.</summary>
+    /// <exception cref="ReplayRefusedException">it is not whole, was changed, or belongs to other game data</exception>
+    public RunRecording Load(string path) => Read(path, contentVersion);
+
+    public static RunRecording Read(string path, byte[] contentVersion)
+    {
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new ReplayRefusedException($"replay refused: {path} cannot be read ({ex.Message})");
+        }
+        return RecordingFile.Read(bytes, System.IO.Path.GetFileName(path), contentVersion);
+    }
+
+    /// <summary>Keeps the newest <see cref="KeepLast"/>, the best of all and the best of this game data.</summary>
+    private void Prune()
+    {
+        var all = List();
+        if (all.Count <= KeepLast) return;
+        RunEntry? bestHere = null;
+        foreach (var e in all)
+            if (e.SameGameData && (bestHere is null || e.Summary.Points > bestHere.Summary.Points)) bestHere = e;
+        for (int i = KeepLast; i < all.Count; i++)
+        {
+            var e = all[i];
+            if (e.IsBest || e == bestHere) continue;
+            try { File.Delete(e.Path); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                log.Log($"replays: could not remove {e.Path}: {ex.Message}");
+            }
+        }
+    }
+
+    private static (string path, RecordingHeader header)? Best(List<(string path, RecordingHeader header)> found)
+    {
+        (string, RecordingHeader)? best = null;
+        // the highest score; of equal ones the first reached
+        foreach (var f in found)
+            if (best is null || f.header.Summary.Points >= best.Value.Item2.Summary.Points) best = f;
+        return best;
+    }
+
+    private string FreeName(DateTime startedUtc)
+    {
+        string stem = Prefix + startedUtc.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
+        string path = System.IO.Path.Combine(Folder, stem + RecordingFile.Extension);
+        for (int n = 2; File.Exists(path); n++)
+            path = System.IO.Path.Combine(Folder, $"{stem}-{n.ToString(CultureInfo.InvariantCulture)}{RecordingFile.Extension}");
+        return path;
+    }
+
+    private static void WriteAtomically(string path, byte[] bytes)
+    {
+        string temp = path + ".tmp";
+        try
+        {
+            using (var f = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                f.Write(bytes);
+                f.Flush(flushToDisk: true);
+            }
+            File.Move(temp, path, overwrite: false);
+        }
+        finally
+        {
+            if (File.Exists(temp)) File.Delete(temp);
+        }
+    }
+}
