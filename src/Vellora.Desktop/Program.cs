@@ -46,7 +46,7 @@ public static partial class Program
             stderr.WriteLine($"vellora: {missing}");
             return 1;
         }
-        if (o.Headless) return Headless.Run(o, stdout, stderr);
+        if (o.Headless) return o.Replay != null ? Headless.Replay(o.Replay, stdout, stderr) : Headless.Run(o, stdout, stderr);
         if ((DisplayProblem() ?? Install.NativeLibraryProblem()) is { } why)
         {
             stderr.WriteLine($"vellora: {why}");

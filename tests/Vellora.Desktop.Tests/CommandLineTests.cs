@@ -13,6 +13,7 @@ public class CommandLineTests
     [InlineData("--headless --seconds 5 --autopilot", "headless", "seconds=5", "autopilot")]
     [InlineData("--size 1280x720", "size=1280x720")]
     [InlineData("--scene 1 --dev", "scene=1", "dev")]
+    [InlineData("--headless --replay /tmp/r.vrun", "headless", "replay=/tmp/r.vrun")]
     public void Good_command_lines_parse_to_what_they_say(string line, params string[] expected)
     {
         var o = CommandLine.Parse(Split(line));
@@ -29,6 +30,7 @@ public class CommandLineTests
         if (o.Autopilot) got.Add("autopilot");
         if (o.WindowSize is { } ws) got.Add($"size={ws.Width}x{ws.Height}");
         if (o.Dev) got.Add("dev");
+        if (o.Replay is { } r) got.Add($"replay={r}");
         Assert.Equal(expected.OrderBy(x => x), got.OrderBy(x => x));
     }
 
@@ -55,6 +57,8 @@ public class CommandLineTests
     [InlineData("--size 100x100", "--size takes WIDTHxHEIGHT")]
     [InlineData("--headless=yes --seconds 1", "--headless takes no value")]
     [InlineData("--headless --seconds 5 --dev", "--dev needs a window")]
+    [InlineData("--headless --replay r.vrun --seconds 5", "--replay plays the recorded run to its end")]
+    [InlineData("--replay r.vrun --scene 1", "--replay plays only what was recorded")]
     public void Bad_command_lines_say_what_is_wrong(string line, string message)
     {
         var ex = Assert.Throws<UsageException>(() => CommandLine.Parse(Split(line)));

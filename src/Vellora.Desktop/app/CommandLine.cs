@@ -22,6 +22,7 @@ public static class CommandLine
           --autopilot           (headless) steer left and right by itself
           --dev                 developer tools in a run: soft-body overlay, node dragger, free camera (F2)
           --version             print the game's version
+          --replay FILE         play a recorded run again (with --headless: print its summary and end hash)
           --help                show this
         """;
 
@@ -86,6 +87,11 @@ public static class CommandLine
                 case "--seconds": o.Seconds = Seconds(arg, Value()); break;
                 case "--autopilot": NoValue(); o.Autopilot = true; break;
                 case "--dev": NoValue(); o.Dev = true; break;
+                case "--replay":
+                    var file = Value();
+                    if (file.Length == 0) throw new UsageException("--replay needs a recording");
+                    o.Replay = file;
+                    break;
                 case "--help" or "-h": NoValue(); o.Help = true; break;
                 case "--version": NoValue(); o.Version = true; break;
                 default:
@@ -94,6 +100,12 @@ public static class CommandLine
         }
 
         if (o.Help) return o;
+        if (o.Replay != null)
+        {
+            if (o.Seconds != null || o.Autopilot) throw new UsageException("--replay plays the recorded run to its end (drop --seconds and --autopilot)");
+            if (o.Scene != 0 || o.Clicks.Count > 0 || o.Dev) throw new UsageException("--replay plays only what was recorded (drop --scene, --click and --dev)");
+            return o;
+        }
         if (afterGiven && o.ScreenshotPath is null) throw new UsageException("--after goes with --screenshot");
         if (o.ScreenshotPath != null && o.QuitAfter is { } quit && o.ScreenshotAfter > quit)
             throw new UsageException($"--screenshot would be taken at {o.ScreenshotAfter.ToString(CultureInfo.InvariantCulture)} s, after --quit-after {quit.ToString(CultureInfo.InvariantCulture)} closes the window");

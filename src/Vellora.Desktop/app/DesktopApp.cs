@@ -27,6 +27,9 @@ public sealed partial class DesktopApp
     private DesktopApplication app = null!;
     private DesktopAudio audio = null!;
     private GameHost host = null!;
+    private RunRecorder recorder = null!;
+    private RunLibrary library = null!;
+    private readonly RecordingQuantizer quantizer = new();
     private FontBook fonts = null!;
     private SpriteSheet sprites = null!;
     private WorldRenderer world = null!;
@@ -141,6 +144,7 @@ public sealed partial class DesktopApp
             ads.Attach(host);
             share.Attach(host);
             if (options.Dev) DevTools.Attach(host);
+            AttachRecorder();
 
             fonts = new FontBook(Path.Combine(GameComponents.ContentRoot, "fonts"), log.Log);
             sprites = new SpriteSheet(Path.Combine(GameComponents.ContentRoot, "sprites"), log.Log);
@@ -244,7 +248,14 @@ public sealed partial class DesktopApp
             {
                 try
                 {
-                    host.RunFrame(dt);
+                    float frameDt = dt;
+                    if (recorder.IsRecording)
+                    {
+                        // what a recorded run is handed is rounded to what stores in a byte or two
+                        frameDt = quantizer.FrameTime(dt);
+                        host.Input.Acceleration = RecordingQuantizer.Tilt(host.Input.Acceleration);
+                    }
+                    host.RunFrame(frameDt);
                 }
                 catch (SceneLoadException ex)
                 {
@@ -294,6 +305,7 @@ public sealed partial class DesktopApp
 
     private void Shutdown()
     {
+        recorder?.Finish();
         try { settings?.Flush(); }
         catch (Exception ex) { log.Log($"settings: flush at exit failed: {ex.Message}"); }
         if (prefs != null && dataDir.Length > 0) prefs.Save(dataDir, log.Log);

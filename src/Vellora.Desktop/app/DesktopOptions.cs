@@ -21,4 +21,6 @@ public sealed class DesktopOptions
     public bool Version { get; set; }
     /// <summary>Developer tools in the run: soft-body overlay, node dragger, free camera.</summary>
     public bool Dev { get; set; }
+    /// <summary>A recorded run to play again (in the window, or headless to its summary and end hash).</summary>
+    public string? Replay { get; set; }
 }

@@ -49,6 +49,14 @@ public static class Headless
 
         ISettingsStore? settings = dataDir is null ? null : new JsonSettingsStore(dataDir, log);
         var driver = new HeadlessDriver(scenes, settings, o.Seed ?? 1, log, content.Config);
+        // with a data folder the runs are kept, as in the window
+        var recorder = new RunRecorder(log);
+        if (dataDir != null)
+        {
+            var library = new RunLibrary(dataDir, log);
+            recorder.Saved = r => library.Save(r);
+        }
+        recorder.Attach(driver.Host);
         foreach (var placement in SceneContract.AdPlacements) driver.Ads.SetReady(placement, o.AdsOn);
         try
         {
@@ -86,9 +94,74 @@ public static class Headless
             return 1;
         }
         if (signals.Received is { } signal) log.Log($"headless: {signal} received after {ran} frames; saving and stopping");
+        recorder.Finish();
         settings?.Flush();
         stdout.WriteLine(Summary(driver.Host, ran, ran * dt, driver.App.QuitRequested, tally));
         return 0;
+    }
+
+    /// <summary>
+    /// --replay FILE --headless: plays a recorded run through the real loop and prints one JSON line with its
+    /// summary and end hash beside the recorded ones. Exit 0 when the replay reached the recorded end, 1 when
+    /// the recording is refused or the replay went elsewhere.
+    /// </summary>
+    public static int Replay(string file, TextWriter stdout, TextWriter stderr, ISceneSource? scenesOverride = null)
+    {
+        RunRecording recording;
+        try
+        {
+            recording = RunLibrary.Read(file, ContentVersion.Shipped);
+        }
+        catch (ReplayRefusedException ex)
+        {
+            stderr.WriteLine($"vellora: {ex.Message}");
+            return 1;
+        }
+        if (StartupContent.Load(scenesOverride, stderr.WriteLine, out string failure) is not { } content)
+        {
+            stderr.WriteLine(failure);
+            return 1;
+        }
+        string name = Path.GetFileName(file);
+        RunSummary replayed;
+        try
+        {
+            using var player = new ReplayPlayer(recording, content.Scenes, config: content.Config);
+            replayed = player.PlayToEnd();
+        }
+        catch (ReplayDivergedException ex)
+        {
+            stderr.WriteLine($"vellora: the replay of {name} left the recorded run: {ex.Message}");
+            return 1;
+        }
+        var recorded = recording.Summary;
+        bool same = replayed == recorded;
+        stdout.WriteLine(ReplaySummary(name, replayed, recorded, same));
+        if (!same) stderr.WriteLine($"vellora: the replay of {name} did not end as recorded (hash {replayed.HashText}, recorded {recorded.HashText})");
+        return same ? 0 : 1;
+    }
+
+    public static string ReplaySummary(string name, RunSummary s, RunSummary recorded, bool same)
+    {
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms))
+        {
+            w.WriteStartObject();
+            w.WriteString("replay", name);
+            w.WriteNumber("frames", s.Frames);
+            w.WriteNumber("seconds", Math.Round(s.Seconds, 4));
+            w.WriteNumber("points", s.Points);
+            w.WriteNumber("height", s.Height);
+            w.WriteNumber("coinsEarned", s.CoinsEarned);
+            w.WriteString("ended", s.Ended.ToString().ToLowerInvariant());
+            w.WriteNumber("pops", s.Pops);
+            w.WriteNumber("continues", s.Continues);
+            w.WriteString("hash", s.HashText);
+            w.WriteString("recordedHash", recorded.HashText);
+            w.WriteBoolean("matches", same);
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(ms.ToArray());
     }
 
     public static string Summary(GameHost host, int frames, float seconds, bool quit = false, PlayTally? tally = null)

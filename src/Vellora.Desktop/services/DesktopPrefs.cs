@@ -18,6 +18,8 @@ public sealed class DesktopPrefs
     /// <summary>The music's own level under the master volume.</summary>
     public float MusicVolume { get; set; } = 0.6f;
     public bool Muted { get; set; }
+    /// <summary>A ghost of the best run races the ball.</summary>
+    public bool Ghost { get; set; } = true;
     /// <summary>"vsync" (the display's own rate), "60", "120" or "unlimited".</summary>
     public string FrameCap { get; set; } = "vsync";
     /// <summary>"es" or "en".</summary>

@@ -108,7 +108,7 @@ public sealed class ReplayPlayer : IDisposable
     public RunSummary End() => Tracker.End(closed: !Host.SwitchHeld);
 
     private float frameDt;
-    private Vector3 tilt;
+    private Vector3 tilt = Vector3.Zero;
     private readonly List<Touch> touches = new();
     private int width, height;
 
@@ -119,9 +119,13 @@ public sealed class ReplayPlayer : IDisposable
         if ((flags & FrameCodes.Tilt) != 0)
         {
             byte axes = source.ReadByte();
-            if ((axes & 1) != 0) tilt.X = source.ReadFloat();
-            if ((axes & 2) != 0) tilt.Y = source.ReadFloat();
-            if ((axes & 4) != 0) tilt.Z = source.ReadFloat();
+            for (int a = 0; a < 3; a++)
+            {
+                if ((axes & (1 << a)) == 0) continue;
+                if ((axes & (8 << a)) == 0) { tilt[a] = source.ReadFloat(); continue; }
+                FrameCodes.IsWholeHundredths(tilt[a], out int was);
+                tilt[a] = FrameCodes.Hundredths(was + source.ReadVarInt());
+            }
         }
         if ((flags & FrameCodes.Touches) != 0)
         {

@@ -17,6 +17,8 @@ public sealed class RunLibrary
     public const int KeepLast = 20;
     public const string FolderName = "replays";
     private const string Prefix = "run-";
+    /// <summary>Far more than an hour of play records; a larger file is not one of ours.</summary>
+    private const long MaxFileBytes = 16L << 20;
 
     private readonly IDebugLog log;
     private readonly byte[] contentVersion;
@@ -38,7 +40,7 @@ public sealed class RunLibrary
             Directory.CreateDirectory(Folder);
             var bytes = RecordingFile.Write(recording);
             string path = FreeName(recording.StartedUtc);
-            WriteAtomically(path, bytes);
+            AtomicFile.Write(path, stream => stream.Write(bytes));
             Prune();
             return path;
         }
@@ -58,7 +60,7 @@ public sealed class RunLibrary
         {
             try
             {
-                found.Add((path, RecordingFile.ReadHeaderOnly(File.ReadAllBytes(path), System.IO.Path.GetFileName(path))));
+                found.Add((path, RecordingFile.ReadHeaderOnly(SafeFile.ReadBytes(path, MaxFileBytes), System.IO.Path.GetFileName(path))));
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ReplayRefusedException) { }
         }
@@ -97,7 +99,7 @@ public sealed class RunLibrary
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(path);
+            bytes = SafeFile.ReadBytes(path, MaxFileBytes);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -144,21 +146,4 @@ public sealed class RunLibrary
         return path;
     }
 
-    private static void WriteAtomically(string path, byte[] bytes)
-    {
-        string temp = path + ".tmp";
-        try
-        {
-            using (var f = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                f.Write(bytes);
-                f.Flush(flushToDisk: true);
-            }
-            File.Move(temp, path, overwrite: false);
-        }
-        finally
-        {
-            if (File.Exists(temp)) File.Delete(temp);
-        }
-    }
 }

@@ -158,11 +158,22 @@ public sealed class RunRecorder
         lastDtBits = dtBits;
         if ((flags & FrameCodes.Tilt) != 0)
         {
-            byte axes = (byte)((tilt.X != lastTilt.X ? 1 : 0) | (tilt.Y != lastTilt.Y ? 2 : 0) | (tilt.Z != lastTilt.Z ? 4 : 0));
-            frames.WriteByte(axes);
-            if ((axes & 1) != 0) frames.WriteFloat(tilt.X);
-            if ((axes & 2) != 0) frames.WriteFloat(tilt.Y);
-            if ((axes & 4) != 0) frames.WriteFloat(tilt.Z);
+            int axes = 0;
+            for (int a = 0; a < 3; a++)
+            {
+                if (tilt[a] == lastTilt[a]) continue;
+                axes |= 1 << a;
+                if (FrameCodes.IsWholeHundredths(tilt[a], out _) && FrameCodes.IsWholeHundredths(lastTilt[a], out _)) axes |= 8 << a;
+            }
+            frames.WriteByte((byte)axes);
+            for (int a = 0; a < 3; a++)
+            {
+                if ((axes & (1 << a)) == 0) continue;
+                if ((axes & (8 << a)) == 0) { frames.WriteFloat(tilt[a]); continue; }
+                FrameCodes.IsWholeHundredths(tilt[a], out int k);
+                FrameCodes.IsWholeHundredths(lastTilt[a], out int was);
+                frames.WriteVarInt(k - was);
+            }
             lastTilt = tilt;
         }
         if ((flags & FrameCodes.Touches) != 0)
