@@ -30,7 +30,12 @@ public sealed partial class DesktopApp
     {
         if (bestPathStale)
         {
-            bestPath = library.BestForGhost()?.Path;
+            try { bestPath = library.BestForGhost()?.Path; }
+            catch (IOException ex)
+            {
+                log.Log($"replays: no ghost ({ex.Message})");
+                bestPath = null;
+            }
             bestPathStale = false;
         }
         return bestPath;

@@ -117,6 +117,11 @@ public static class Headless
             stderr.WriteLine($"vellora: {ex.Message}");
             return 1;
         }
+        catch (IOException ex)
+        {
+            stderr.WriteLine($"vellora: the game's content cannot be read: {ex.Message}");
+            return 1;
+        }
         if (StartupContent.Load(scenesOverride, stderr.WriteLine, out string failure) is not { } content)
         {
             stderr.WriteLine(failure);

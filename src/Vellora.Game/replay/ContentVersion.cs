@@ -11,8 +11,10 @@ namespace Vellora.Game;
 public static class ContentVersion
 {
     private static byte[]? shipped;
+    private const long MaxFileBytes = 64L << 20;
 
     /// <summary>Of the content beside the binaries, worked out once.</summary>
+    /// <exception cref="IOException">a content file cannot be read (the scenes would not load either)</exception>
     public static byte[] Shipped => shipped ??= Of(GameComponents.ContentRoot);
 
     public static byte[] Of(string contentRoot)
@@ -29,7 +31,7 @@ public static class ContentVersion
         foreach (var f in files)
         {
             // a checkout that turns line ends into CR LF holds the same data
-            var bytes = Array.FindAll(File.ReadAllBytes(f), b => b != (byte)'\r');
+            var bytes = Array.FindAll(SafeFile.ReadBytes(f, MaxFileBytes), b => b != (byte)'\r');
             sha.AppendData(Encoding.UTF8.GetBytes(Path.GetRelativePath(contentRoot, f).Replace('\\', '/')));
             sha.AppendData(BitConverter.GetBytes(bytes.LongLength));
             sha.AppendData(bytes);

@@ -21,16 +21,18 @@ public sealed class RunLibrary
     private const long MaxFileBytes = 16L << 20;
 
     private readonly IDebugLog log;
-    private readonly byte[] contentVersion;
+    private byte[]? contentVersion;
 
     public RunLibrary(string dataDirectory, IDebugLog log, byte[]? contentVersion = null)
     {
         Folder = System.IO.Path.Combine(dataDirectory, FolderName);
         this.log = log;
-        this.contentVersion = contentVersion ?? ContentVersion.Shipped;
+        this.contentVersion = contentVersion;
     }
 
     public string Folder { get; }
+
+    private byte[] Here => contentVersion ??= ContentVersion.Shipped;
 
     /// <summary>Writes a finished run and lets the oldest go; a failure is logged and the game goes on.</summary>
     public string? Save(RunRecording recording)
@@ -68,7 +70,7 @@ public sealed class RunLibrary
         string? best = Best(found)?.path;
         var entries = new List<RunEntry>(found.Count);
         foreach (var (path, header) in found)
-            entries.Add(new RunEntry(path, header, path == best, header.ContentVersion.AsSpan().SequenceEqual(contentVersion)));
+            entries.Add(new RunEntry(path, header, path == best, header.ContentVersion.AsSpan().SequenceEqual(Here)));
         return entries;
     }
 
@@ -92,7 +94,7 @@ public sealed class RunLibrary
 
     /// <summary>Reads a recording to be played with this build's game data.</summary>
     /// <exception cref="ReplayRefusedException">it is not whole, was changed, or belongs to other game data</exception>
-    public RunRecording Load(string path) => Read(path, contentVersion);
+    public RunRecording Load(string path) => Read(path, Here);
 
     public static RunRecording Read(string path, byte[] contentVersion)
     {

@@ -12,7 +12,7 @@ public sealed class RunRecorder
     public const string NodoCentral = "MolvexSoftbodyNode_26";
 
     private readonly IDebugLog log;
-    private readonly byte[] contentVersion;
+    private byte[]? contentVersion;
     private readonly ByteSink frames = new(64 * 1024);
     private readonly ByteSink answers = new(4 * 1024);
     private readonly NameTable names = new();
@@ -36,7 +36,7 @@ public sealed class RunRecorder
     public RunRecorder(IDebugLog log, byte[]? contentVersion = null)
     {
         this.log = log;
-        this.contentVersion = contentVersion ?? ContentVersion.Shipped;
+        this.contentVersion = contentVersion;
     }
 
     /// <summary>Where finished runs go (the data folder's recordings); tests may just read <see cref="Last"/>.</summary>
@@ -88,6 +88,8 @@ public sealed class RunRecorder
     private void Begin(Scene scene)
     {
         var h = host!;
+        // read when the first run starts: a content fault is then the scene loader's to report
+        contentVersion ??= ContentVersion.Shipped;
         runId++;
         frames.Clear();
         answers.Clear();
@@ -113,7 +115,7 @@ public sealed class RunRecorder
         var summary = t.End(closed);
         var recording = new RunRecording
         {
-            ContentVersion = contentVersion,
+            ContentVersion = contentVersion!,
             StartedUtc = startedUtc,
             RandomState = randomState,
             Clock = clock,
@@ -260,7 +262,6 @@ public sealed class RunRecorder
     /// <summary>A fault in recording must never cost the player the run: that recording is given up.</summary>
     private void Drop(Exception ex)
     {
-        if (tracker is null) return;
         tracker = null;
         log.Log($"replays: this run is not recorded ({ex.GetType().Name}: {ex.Message})");
     }

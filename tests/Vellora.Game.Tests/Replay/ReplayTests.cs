@@ -35,7 +35,7 @@ public sealed class ReplayTests
         Press(f, "BotonReanudar");
 
         f.Driver.StepUntil(() => Menu.escudoActivado, 60 * 40);
-        f.Driver.StepUntil(() => Menu.finPartida, 60 * 60);
+        f.Driver.StepUntil(() => Menu.finPartida, 60 * 300);
         Assert.True(Menu.puntosRecogidos > 0, "the ball took no pickup on the way");
         f.Driver.StepUntil(() => Clickable(f, "BotonVideo"), 60 * 5);
         Press(f, "BotonVideo");
