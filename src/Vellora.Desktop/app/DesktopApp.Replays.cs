@@ -1,5 +1,4 @@
 using Vellora.Game;
-using Vellora.Host;
 
 namespace Vellora.Desktop;
 
