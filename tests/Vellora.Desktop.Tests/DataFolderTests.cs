@@ -18,7 +18,8 @@ public class DataFolderTests
         File.WriteAllText(settings, "{ \"monedas\": 1234, \"record\": 77 }");
         var log = Path.Combine(app.Data, FileDebugLog.FileName);
 
-        using var first = app.Start("--headless", "--seconds", "3600", "--autopilot", "--seed", "5");
+        // idle in the menu, so nothing of its own changes the settings while the second copy tries the folder
+        using var first = app.Start("--headless", "--seconds", "3600", "--seed", "5");
         // the log is opened only once the folder is held
         for (int i = 0; i < 600 && !File.Exists(log); i++) Thread.Sleep(50);
         Assert.True(File.Exists(log), "the first copy never started");
