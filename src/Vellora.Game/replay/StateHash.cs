@@ -18,14 +18,14 @@ public static class StateHash
                     h.Add(b.Position);
                     h.Add(b.Velocity);
                     h.Add(b.Transform.Rotation.X); h.Add(b.Transform.Rotation.Y); h.Add(b.Transform.Rotation.Z); h.Add(b.Transform.Rotation.W);
-                    h.Add(b.IsKinematic ? 1 : 0);
+                    h.Add(b.isKinematic ? 1 : 0);
                     break;
                 case Label l:
                     h.Add(l.SceneObject.ActiveInHierarchy ? 1 : 0);
                     h.Add(l.Text);
                     break;
                 case Panel p:
-                    h.Add(p.IsShown ? 1 : 0);
+                    h.Add(p.shown ? 1 : 0);
                     break;
                 // what is drawn where (scenery moved by the clock, pickups, the skin), the ghost aside
                 case MeshRenderer m when m.SceneObject.ActiveInHierarchy && m.SceneObject.Tag != Fantasma.Etiqueta:
