@@ -8,6 +8,12 @@ if (args.Length > 0 && args[0] == Balance.WorkerFlag) return Balance.RunWorker(a
 if (args.Length > 0 && args[0] == Balance.Flag) return Balance.Run(args);
 if (args.Length == 2 && args[0] == Drawing.EmptyFrameFlag) return Drawing.EmptyFrames(float.Parse(args[1], inv));
 
+if (args.Contains(SoftBodyCost.Flag))
+{
+    SoftBodyCost.Measure();
+    Figures.Print();
+    return 0;
+}
 // `-- --physics` prints the physics floor alone (half a minute), for measuring changes to the host's step
 if (args.Contains("--physics"))
 {
@@ -30,6 +36,7 @@ if (!quick)
     Figures.FromSummaries(summaries);
 }
 Figures.PhysicsFloor();
+SoftBodyCost.Measure();
 Figures.SteadyAllocation();
 Figures.SwitchEachWay();
 Figures.ColdStart();
