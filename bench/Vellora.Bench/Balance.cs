@@ -11,7 +11,8 @@ namespace Vellora.Bench;
 /// <summary>
 /// The balance probe: many seeded runs of the real game scene per steering policy, in parallel worker
 /// processes (the game's state is process-wide), summed into one table. `--balance [--seeds N]
-/// [--scale F] [--jobs J]`; --scale shortens every run's cap for a quick look.
+/// [--from S] [--scale F] [--jobs J]`; --from picks another set of seeds, --scale shortens every run's
+/// cap for a quick look.
 /// </summary>
 public static class Balance
 {
@@ -31,6 +32,7 @@ public static class Balance
         int seeds = Option(args, "--seeds", 40);
         int jobs = Option(args, "--jobs", Math.Max(1, Environment.ProcessorCount / 2));
         float scale = Option(args, "--scale", 1f);
+        int from = Option(args, "--from", 1);
         Job[] plan =
         [
             new("idle", Policy.Idle, 300, false),
@@ -46,8 +48,8 @@ public static class Balance
         var watch = Stopwatch.StartNew();
         var work = new List<(Job job, int[] seeds)>();
         foreach (var job in plan)
-            for (int s = 1; s <= seeds; s += 5)
-                work.Add((job with { Seconds = job.Seconds * scale }, Enumerable.Range(s, Math.Min(5, seeds - s + 1)).ToArray()));
+            for (int s = from; s < from + seeds; s += 5)
+                work.Add((job with { Seconds = job.Seconds * scale }, Enumerable.Range(s, Math.Min(5, from + seeds - s)).ToArray()));
         var results = new Dictionary<Job, List<RunResult>>();
         foreach (var job in plan) results[job with { Seconds = job.Seconds * scale }] = new();
         Parallel.ForEach(work, new ParallelOptions { MaxDegreeOfParallelism = jobs }, item =>
@@ -56,7 +58,7 @@ public static class Balance
             lock (results) results[item.job].AddRange(lines);
         });
 
-        Console.WriteLine($"balance probe: {seeds} seeds a policy, caps x{scale.ToString(CultureInfo.InvariantCulture)}, {watch.Elapsed.TotalSeconds:F0} s wall on {jobs} workers, load {Load()}");
+        Console.WriteLine($"balance probe: {seeds} seeds a policy (from {from}), caps x{scale.ToString(CultureInfo.InvariantCulture)}, {watch.Elapsed.TotalSeconds:F0} s wall on {jobs} workers, load {Load()}");
         Console.WriteLine(Table(results));
         return 0;
     }

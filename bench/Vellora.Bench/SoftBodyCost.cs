@@ -115,7 +115,7 @@ public static partial class SoftBodyCost
         var ball = Path.Combine(dir, "game.ball.json");
         var text = File.ReadAllText(ball);
         text = PressureLine().Replace(text, "");
-        text = text.Replace("\"radius\": 0.6,", "\"radius\": 0.2,");
+        text = text.Replace("\"radius\": 0.75,", "\"radius\": 0.2,");
         File.WriteAllText(ball, text);
         var scene = Path.Combine(dir, "game.scene.json");
         text = File.ReadAllText(scene);

@@ -28,7 +28,7 @@ public static partial class BallGenerator
         /// The centre node is a solid core: a ledge's edge slipping between two surface nodes meets it and the
         /// ball slides off instead of hanging on the edge, and a squeeze cannot flatten the ball past it.
         /// </summary>
-        public float CoreRadius { get; init; } = 0.6f;
+        public float CoreRadius { get; init; } = 0.75f;
         /// <summary>Outward push of the air inside at half the rest volume (see VolumePressure).</summary>
         public float Pressure { get; init; } = 60f;
         public float NodeMass { get; init; } = 0.1f;

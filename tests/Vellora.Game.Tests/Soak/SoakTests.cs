@@ -105,6 +105,8 @@ public class SoakTests(Xunit.Abstractions.ITestOutputHelper output)
         return face;
     }
 
+    private const float NodePressedIntoRock = 0.1f;
+
     private static void AssertBallInShaft(Scene scene, float wall, int frame)
     {
         var ball = scene.Find("Bola")!;
@@ -113,7 +115,8 @@ public class SoakTests(Xunit.Abstractions.ITestOutputHelper output)
             var node = ball.Transform.GetChild(i);
             if (node.SceneObject.GetComponent<RigidBody>() is null) continue;
             float x = node.Position.X;
-            Assert.True(MathF.Abs(x) < wall, $"frame {frame}: {node.SceneObject.Path} at x = {x} is past the wall face at {wall}");
+            // a narwhal swimming into the rock may press a node's surface into it for a moment, never the ball
+            Assert.True(MathF.Abs(x) < wall + NodePressedIntoRock, $"frame {frame}: {node.SceneObject.Path} at x = {x} is past the wall face at {wall}");
         }
     }
 

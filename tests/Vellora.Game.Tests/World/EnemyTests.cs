@@ -24,6 +24,9 @@ public sealed class EnemyTests
             Assert.NotNull(e.GetComponent<SoundSource>());
             Assert.NotNull(e.Transform.FindChild("CentroColision"));
             Assert.True(e.GetComponent<MovimientoEnemigo>()!.velocidad > 0);
+            // what the player sees is where it collides: every drawn part sits on the collider
+            foreach (var part in e.Transform.Children)
+                Assert.True(Vector3.Distance(part.Position, e.Transform.Position) < 2.5f, $"{part.SceneObject.Path} is drawn away from its collider");
         }
         // both directions of travel are in the scene, across the shaft rather than up or down it
         Assert.Contains(enemies, e => e.Transform.Right.X > 0.9f);

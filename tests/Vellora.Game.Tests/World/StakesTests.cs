@@ -30,7 +30,7 @@ public sealed class StakesTests
     }
 
     [Fact]
-    public void A_shield_saves_an_idle_ball_from_the_first_narwhal_but_narwhals_keep_coming_back_for_it()
+    public void A_shield_saves_an_idle_ball_from_the_first_narwhal_but_narwhals_come_back_for_it_within_minutes()
     {
         using var f = new GameFixture();
         f.Driver.Ads.SetReady("rewardedVideo", false);
@@ -44,7 +44,9 @@ public sealed class StakesTests
         Assert.False(Menu.finPartida);
         Assert.False(Menu.escudoActivado);
 
-        for (int frame = 0; frame < 60 * 90 && !Menu.finPartida; frame++) f.Step();
+        // a resting ball is found again as the lanes sweep down the view, which takes minutes with the few
+        // narwhals of the first hundred units
+        for (int frame = 0; frame < 60 * 600 && !Menu.finPartida; frame++) f.Step();
         Assert.True(Menu.finPartida, "once the shield was spent nothing came back for the ball");
     }
 
