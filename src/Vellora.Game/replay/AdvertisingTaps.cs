@@ -1,3 +1,4 @@
+using Vellora.Host.Services;
 namespace Vellora.Game;
 
 /// <summary>What the game asked the advertising service, as the recording stores it.</summary>

@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using Vellora.Host.Services;
 
 namespace Vellora.Game;
 

@@ -1,3 +1,6 @@
+using System.Numerics;
+using Vellora.Host.Rendering;
+using Vellora.Host;
 namespace Vellora.Game;
 
 /// <summary>

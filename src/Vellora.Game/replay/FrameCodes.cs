@@ -1,3 +1,4 @@
+using System.Numerics;
 namespace Vellora.Game;
 
 /// <summary>

@@ -1,3 +1,9 @@
+using System.Numerics;
+using Vellora.Host.Input;
+using Vellora.Host.Media;
+using Vellora.Host.Services;
+using Vellora.Host.UI;
+using Vellora.Host;
 namespace Vellora.Game;
 
 /// <summary>

@@ -1,3 +1,4 @@
+using Vellora.Host.Services;
 namespace Vellora.Game;
 
 /// <summary>

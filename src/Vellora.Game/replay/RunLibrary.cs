@@ -1,4 +1,5 @@
 using System.Globalization;
+using Vellora.Host.Services;
 
 namespace Vellora.Game;
 

@@ -1,3 +1,7 @@
+using System.Numerics;
+using Vellora.Host.Input;
+using Vellora.Host.Services;
+using Vellora.Host;
 namespace Vellora.Game;
 
 /// <summary>

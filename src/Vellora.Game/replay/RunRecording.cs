@@ -1,3 +1,5 @@
+using Vellora.Host.Services;
+using Vellora.Host;
 namespace Vellora.Game;
 
 /// <summary>How a recorded run ended.</summary>

@@ -1,3 +1,4 @@
+using Vellora.Host;
 namespace Vellora.Game;
 
 /// <summary>

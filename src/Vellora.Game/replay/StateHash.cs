@@ -1,3 +1,8 @@
+using System.Numerics;
+using Vellora.Host.Physics;
+using Vellora.Host.Rendering;
+using Vellora.Host.UI;
+using Vellora.Host;
 namespace Vellora.Game;
 
 /// <summary>
