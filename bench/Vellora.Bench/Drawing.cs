@@ -20,6 +20,7 @@ public static partial class Drawing
     public const string EmptyFrameFlag = "--empty-raylib-frame";
     public const string DrawListFlag = "--raylib-draw-list";
     public const string GameWindowFlag = "--game-window";
+    public const string NoMsaa = "no-msaa";
     private const float WarmUp = 2f;
 
     /// <param name="before">another build's bench folder, run beside this one (a build from before a change)</param>
@@ -43,6 +44,7 @@ public static partial class Drawing
         var list = Path.Combine(Path.GetTempPath(), $"vellora-drawlist-{Environment.ProcessId}.bin");
         var game = new List<double>();
         var old = new List<double>();
+        var plain = new List<double>();
         var floor = new List<double>();
         var empty = new List<double>();
         string drawn = "";
@@ -69,6 +71,7 @@ public static partial class Drawing
                 game.Add(double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
                 drawn = $"{m.Groups[2].Value} meshes, {m.Groups[3].Value} triangles";
                 if (beforeDll != null) Rate(beforeDll, [GameWindowFlag, secs, list + ".before"], GameLine(), old);
+                Rate(self, [GameWindowFlag, secs, list + ".plain", NoMsaa], GameLine(), plain);
                 Rate(self, [DrawListFlag, secs, list], ListLine(), floor);
                 Rate(self, [EmptyFrameFlag, secs], EmptyLine(), empty);
             }
@@ -77,6 +80,7 @@ public static partial class Drawing
         {
             File.Delete(list);
             File.Delete(list + ".before");
+            File.Delete(list + ".plain");
         }
         string load = $"load {Load()}";
         if (game.Count == 0)
@@ -90,6 +94,11 @@ public static partial class Drawing
         {
             double o = Median(old);
             Figures.Add("  the build given by --before, same rounds", $"{o:0} ({Span(old)}); this build is {g / o:0.00}x", ">= 3x", g / o >= 3);
+        }
+        if (plain.Count > 0)
+        {
+            double p = Median(plain);
+            Figures.Add("  the same without 4x MSAA (its cost)", $"{p:0} ({Span(plain)}): MSAA costs {1000 / g - 1000 / p:0.00} ms a frame", "-", null);
         }
         if (empty.Count > 0)
         {
@@ -160,7 +169,7 @@ public static partial class Drawing
     /// fast-forwarded before the first frame, then steered frames as fast as they come. Halfway through it
     /// writes the frame's culled draws to <paramref name="listPath"/> for the bare loop.
     /// </summary>
-    public static int GameWindow(float seconds, string listPath)
+    public static int GameWindow(float seconds, string listPath, bool msaa = true)
     {
         GameState.ResetStatics();
         MenuPrincipal.modoControl = 1;
@@ -168,6 +177,7 @@ public static partial class Drawing
         try
         {
             var options = Vellora.Desktop.CommandLine.Parse(["--scene", "1", "--uncapped", "--size", "540x960", "--data-dir", data, "--ads", "off", "--seed", "7"]);
+            options.Msaa = msaa;
             var app = new DesktopApp(options, Console.Error);
             var counter = new FrameCounter(seconds);
             var list = new DrawList();

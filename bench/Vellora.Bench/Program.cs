@@ -3,7 +3,7 @@ using Vellora.Bench;
 
 var inv = System.Globalization.CultureInfo.InvariantCulture;
 if (args.Length == 3 && args[0] == Drawing.DrawListFlag) return Drawing.DrawListFrames(float.Parse(args[1], inv), args[2]);
-if (args.Length == 3 && args[0] == Drawing.GameWindowFlag) return Drawing.GameWindow(float.Parse(args[1], inv), args[2]);
+if (args.Length is 3 or 4 && args[0] == Drawing.GameWindowFlag) return Drawing.GameWindow(float.Parse(args[1], inv), args[2], msaa: args.Length == 3 || args[3] != Drawing.NoMsaa);
 if (args.Length > 0 && args[0] == Balance.WorkerFlag) return Balance.RunWorker(args);
 if (args.Length > 0 && args[0] == Balance.Flag) return Balance.Run(args);
 if (args.Length == 2 && args[0] == Drawing.EmptyFrameFlag) return Drawing.EmptyFrames(float.Parse(args[1], inv));
@@ -29,6 +29,8 @@ if (args.Contains("--pacing")) { Pacing.Measure(); Figures.Print(); return 0; }
 string? before = null;
 int at = Array.IndexOf(args, "--before");
 if (at >= 0 && at + 1 < args.Length) before = args[at + 1];
+// `--drawing` alone runs the frame-rate rounds under Xvfb (a few minutes)
+if (args.Contains("--drawing")) { Drawing.Measure(before: before); Figures.Print(); return 0; }
 var rest = args.Where((a, i) => a != "--figures" && (at < 0 || (i != at && i != at + 1))).ToArray();
 if (!quick)
 {

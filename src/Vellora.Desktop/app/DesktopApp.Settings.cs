@@ -36,6 +36,9 @@ public sealed partial class DesktopApp
         else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
         // a display that does not wait for its refresh (or reports no rate) is still held to it
         int display = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        Raylib.SetTargetFPS(prefs.FrameCap switch { "60" => 60, "120" => 120, "unlimited" => 0, _ => display > 0 ? display : 60 });
+        int rate = prefs.FrameCap switch { "60" => 60, "120" => 120, "unlimited" => 0, _ => display > 0 ? display : 60 };
+        Raylib.SetTargetFPS(rate);
+        // frames held to a rate are shown at even intervals: the game is moved by even steps to match
+        pacer.Period = rate > 0 ? 1.0 / rate : 0;
     }
 }

@@ -37,6 +37,7 @@ public sealed partial class DesktopApp
     private Overlays overlays = null!;
     private readonly UiPointer pointer = new();
     private readonly InputMapper mapper = new();
+    private readonly FramePacer pacer = new();
     private readonly UiFocus focus = new();
     private readonly NavKeys navKeys = new();
     private readonly FocusPause focusPause = new();
@@ -150,7 +151,7 @@ public sealed partial class DesktopApp
             sprites = new SpriteSheet(Path.Combine(GameComponents.ContentRoot, "sprites"), log.Log);
             sprites.Preload();
             SetWindowIcon();
-            world = new WorldRenderer(fonts, sprites, log.Log);
+            world = new WorldRenderer(fonts, sprites, log.Log, msaa: options.Msaa);
             ui = new UiRenderer(fonts, log.Log, texts);
             overlays = new Overlays(fonts, texts);
 
@@ -179,6 +180,8 @@ public sealed partial class DesktopApp
         var flags = ConfigFlags.ResizableWindow;
         if (OperatingSystem.IsMacOS()) flags |= ConfigFlags.HighDpiWindow;
         if (!options.Uncapped && prefs.FrameCap == "vsync") flags |= ConfigFlags.VSyncHint;
+        // the world is drawn straight into the window, so its edges are smoothed with everything else's
+        if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         if (hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -215,7 +218,7 @@ public sealed partial class DesktopApp
         {
             if (Raylib.WindowShouldClose()) { log.Log("window: closed"); break; }
             if (signals.Received is { } signal) { log.Log($"window: {signal} received; saving and closing"); break; }
-            float dt = Raylib.GetFrameTime();
+            float dt = pacer.Next(Raylib.GetFrameTime());
             elapsed += dt;
 
             ReadKeysAndClicks();

@@ -12,6 +12,8 @@ public sealed class DesktopOptions
     public float? QuitAfter { get; set; }
     /// <summary>No frame cap and no vertical sync; the average frame rate is logged at exit (measuring).</summary>
     public bool Uncapped { get; set; }
+    /// <summary>4× multisampled edges where the GL offers them; the benchmark turns them off to weigh them.</summary>
+    public bool Msaa { get; set; } = true;
     public List<ScriptedClick> Clicks { get; } = new();
     public bool Headless { get; set; }
     public float? Seconds { get; set; }

@@ -27,8 +27,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private sealed class HostMeshHolder(Vellora.Host.Rendering.Mesh mesh) { public readonly Vellora.Host.Rendering.Mesh Mesh = mesh; }
 
-    public WorldRenderer(FontBook fonts, SpriteSheet sprites, Action<string> log)
+    /// <param name="msaa">4× multisampling is wanted: the window's own, or else a target of the world's</param>
+    public WorldRenderer(FontBook fonts, SpriteSheet sprites, Action<string> log, bool msaa = false)
     {
+        if (msaa) msaaTarget = ChooseMsaa(log);
         this.fonts = fonts;
         this.sprites = sprites;
         meshes = new GpuMeshes(log);
@@ -45,6 +47,31 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     public int DrawnMeshes { get; private set; }
+
+    private MsaaTarget? msaaTarget;
+
+    private static MsaaTarget? ChooseMsaa(Action<string> log)
+    {
+        if (!Gl.Load())
+        {
+            log("render: multisampling as the window has it (this GL's calls are out of reach)");
+            return null;
+        }
+        Gl.Enable(Gl.Multisample);
+        int own = Gl.GetInteger(Gl.Samples);
+        if (own >= MsaaTarget.SampleCount)
+        {
+            log($"render: {own}x MSAA (the window's)");
+            return null;
+        }
+        if (Gl.GetInteger(Gl.MaxSamples) < MsaaTarget.SampleCount)
+        {
+            log("render: no MSAA (this GL offers none)");
+            return null;
+        }
+        log($"render: {MsaaTarget.SampleCount}x MSAA (the world's own target; the window has none)");
+        return new MsaaTarget();
+    }
 
     /// <summary>When set, the next frame's mesh draws are written into it (the benchmark's replay), then it is let go.</summary>
     public DrawList? Recording { get; set; }
@@ -65,14 +92,24 @@ internal sealed unsafe class WorldRenderer : IDisposable
             lastScene = scene;
         }
         var cam = scene?.MainCamera;
-        Background(cam, screen);
+        // framebuffer pixels per window unit; GL counts from the window's bottom
+        float k = Raylib.GetRenderHeight() / (float)Math.Max(1, screen.WindowHeight);
+        int px = (int)MathF.Round(screen.X * k), py = (int)MathF.Round((screen.WindowHeight - screen.Y - height) * k);
+        int pw = (int)MathF.Round(width * k), ph = (int)MathF.Round(height * k);
+        Rlgl.DrawRenderBatchActive();
+        bool offscreen = scene != null && msaaTarget != null && msaaTarget.Begin(pw, ph);
+        if (offscreen)
+        {
+            // the target is the game screen alone: window coordinates now cover it whole
+            Raylib.ClearBackground(RlColor.Black);
+            Background(cam, new Rectangle(0, 0, screen.WindowWidth, screen.WindowHeight));
+        }
+        else Background(cam, new Rectangle(screen.X, screen.Y, width, height));
         if (scene is null) return;
 
-        // the 3D view covers only the game screen: GL counts from the window's bottom, in framebuffer pixels
+        // the 3D view covers only the game screen
         Rlgl.DrawRenderBatchActive();
-        float k = Raylib.GetRenderHeight() / (float)Math.Max(1, screen.WindowHeight);
-        Rlgl.Viewport((int)MathF.Round(screen.X * k), (int)MathF.Round((screen.WindowHeight - screen.Y - height) * k),
-            (int)MathF.Round(width * k), (int)MathF.Round(height * k));
+        if (!offscreen) Rlgl.Viewport(px, py, pw, ph);
         // drawn between the last two physics steps: bodies, and the camera that follows the ball with them
         physics = scene.Physics;
         stepFraction = scene.Host.Clock.StepFraction;
@@ -155,6 +192,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         recording = null;
         // back to the ordinary winding and the whole window before anything 2D, or it is culled or squeezed
         SetCullFace(1);
+        if (offscreen) msaaTarget!.End(px, py);
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
     }
 
@@ -175,13 +213,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     /// <summary>The water's gradient behind everything. It is opaque, so it is written without blending.</summary>
-    private static void Background(Camera? cam, CanvasMapping screen)
+    private static void Background(Camera? cam, Rectangle area)
     {
         var top = cam?.backgroundTop ?? new Vellora.Host.Rendering.Color(0.05f, 0.35f, 0.55f);
         var bottom = cam?.backgroundBottom ?? new Vellora.Host.Rendering.Color(0.01f, 0.06f, 0.18f);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        Raylib.DrawRectangleGradientV(screen.X, screen.Y, screen.Width, screen.Height, ToRl(top with { A = 1 }), ToRl(bottom with { A = 1 }));
+        Raylib.DrawRectangleGradientV((int)area.X, (int)area.Y, (int)area.Width, (int)area.Height, ToRl(top with { A = 1 }), ToRl(bottom with { A = 1 }));
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }
@@ -359,6 +397,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     public void Dispose()
     {
+        msaaTarget?.Dispose();
         art.Dispose();
         meshes.Dispose();
         Raylib.UnloadShader(shader);

@@ -1,0 +1,71 @@
+using Raylib_cs;
+
+namespace Vellora.Desktop;
+
+/// <summary>
+/// A 4× multisampled colour and depth target for the world, for a window whose GL gives it no samples of
+/// its own (a virtual display, some drivers). The world is drawn into it, then resolved into its rectangle
+/// of the window in one copy.
+/// </summary>
+internal sealed class MsaaTarget : IDisposable
+{
+    public const int SampleCount = 4;
+
+    private uint fbo, color, depth;
+    private int width, height;
+
+    /// <summary>Binds the target at this size in pixels (made or remade as needed); false when the GL refuses it.</summary>
+    public bool Begin(int w, int h)
+    {
+        if (w <= 0 || h <= 0) return false;
+        if (fbo == 0 || w != width || h != height)
+        {
+            Free();
+            fbo = Gl.GenFramebuffer();
+            Gl.BindFramebuffer(Gl.Framebuffer, fbo);
+            color = Gl.GenRenderbuffer();
+            Gl.BindRenderbuffer(color);
+            Gl.RenderbufferStorageMultisample(SampleCount, Gl.Rgba8, w, h);
+            Gl.FramebufferRenderbuffer(Gl.ColorAttachment0, color);
+            depth = Gl.GenRenderbuffer();
+            Gl.BindRenderbuffer(depth);
+            Gl.RenderbufferStorageMultisample(SampleCount, Gl.DepthComponent24, w, h);
+            Gl.FramebufferRenderbuffer(Gl.DepthAttachment, depth);
+            Gl.BindRenderbuffer(0);
+            bool complete = Gl.FramebufferIsComplete();
+            Gl.BindFramebuffer(Gl.Framebuffer, 0);
+            if (!complete)
+            {
+                Free();
+                return false;
+            }
+            width = w;
+            height = h;
+
+        }
+        Gl.BindFramebuffer(Gl.Framebuffer, fbo);
+        Rlgl.Viewport(0, 0, w, h);
+        return true;
+    }
+
+    /// <summary>Resolves the samples into the window's back buffer at (x, y), counted in pixels from its bottom left.</summary>
+    public void End(int x, int y)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Gl.BindFramebuffer(Gl.ReadFramebuffer, fbo);
+        Gl.BindFramebuffer(Gl.DrawFramebuffer, 0);
+        Gl.BlitFramebuffer(0, 0, width, height, x, y, x + width, y + height);
+        Gl.BindFramebuffer(Gl.Framebuffer, 0);
+    }
+
+    private void Free()
+    {
+        if (color != 0) Gl.DeleteRenderbuffer(color);
+        if (depth != 0) Gl.DeleteRenderbuffer(depth);
+        if (fbo != 0) Gl.DeleteFramebuffer(fbo);
+        fbo = color = depth = 0;
+        width = height = 0;
+    }
+
+    public void Dispose() => Free();
+}
