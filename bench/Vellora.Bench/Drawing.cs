@@ -46,6 +46,7 @@ public static partial class Drawing
         var old = new List<double>();
         var plain = new List<double>();
         var floor = new List<double>();
+        var plainFloor = new List<double>();
         var empty = new List<double>();
         string drawn = "";
         double? Rate(string bench, string[] args, Regex line, List<double> into)
@@ -73,6 +74,7 @@ public static partial class Drawing
                 if (beforeDll != null) Rate(beforeDll, [GameWindowFlag, secs, list + ".before"], GameLine(), old);
                 Rate(self, [GameWindowFlag, secs, list + ".plain", NoMsaa], GameLine(), plain);
                 Rate(self, [DrawListFlag, secs, list], ListLine(), floor);
+                Rate(self, [DrawListFlag, secs, list + ".plain", NoMsaa], ListLine(), plainFloor);
                 Rate(self, [EmptyFrameFlag, secs], EmptyLine(), empty);
             }
         }
@@ -111,6 +113,11 @@ public static partial class Drawing
             double f = Median(floor);
             Figures.Add($"bare loop of the game frame's own draws ({drawn})", $"{f:0} per second ({Span(floor)})", "(draw floor)", null);
             Figures.Add("game frame / own-draws floor", $"{1000 / g:0.00} ms / {1000 / f:0.00} ms = {f / g:0.00}", "<= 1.2", f / g <= 1.2);
+            if (plain.Count > 0 && plainFloor.Count > 0)
+            {
+                double p = Median(plain), pf = Median(plainFloor);
+                Figures.Add("  the same both without MSAA", $"{1000 / p:0.00} ms / {1000 / pf:0.00} ms = {pf / p:0.00}", "<= 1.2", pf / p <= 1.2);
+            }
         }
         MenuRate(xvfb, screen, dll, secs);
     }
@@ -237,10 +244,12 @@ public static partial class Drawing
     /// Run inside Xvfb by <see cref="Measure"/>: clear, replay the recorded draws with the game's shader and
     /// view (translucent ones without depth writes, as the game does), present.
     /// </summary>
-    public static unsafe int DrawListFrames(float seconds, string listPath)
+    /// <param name="msaa">the window multisampled as the game's is</param>
+    public static unsafe int DrawListFrames(float seconds, string listPath, bool msaa = true)
     {
         var list = DrawList.Load(listPath);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (msaa) Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(540, 960, "draw list");
         Raylib.SetTargetFPS(0);
         var shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);

@@ -33,6 +33,9 @@ internal sealed unsafe class GpuMeshes : IDisposable
 
     public GpuMeshes(Action<string> log) => this.log = log;
 
+    /// <summary>Every round primitive at the shipped cut, whatever its size (the benchmark's comparison picture).</summary>
+    internal static bool FullDetail { get; set; }
+
     /// <summary>
     /// The GPU mesh for a host mesh, uploading or refreshing as needed; null when it cannot be drawn. An
     /// untouched sphere or capsule comes cut for <paramref name="radiusPixels"/>, its radius on screen.
@@ -45,7 +48,7 @@ internal sealed unsafe class GpuMeshes : IDisposable
         {
             bool sphere = primitiveName == "sphere";
             var levels = sphere ? spheres : capsules;
-            int level = Tessellation.LevelFor(radiusPixels);
+            int level = FullDetail ? Tessellation.Segments.Length - 1 : Tessellation.LevelFor(radiusPixels);
             if (levels[level] is not { } lod)
             {
                 int segments = Tessellation.Segments[level], rings = Tessellation.Rings(level);

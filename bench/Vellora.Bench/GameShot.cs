@@ -1,0 +1,48 @@
+using System.Numerics;
+using Vellora.Desktop;
+using Vellora.Game;
+
+namespace Vellora.Bench;
+
+/// <summary>
+/// One screenshot of the game window at a moment any build reaches alike: twenty seconds of steered play
+/// fast-forwarded at 0.02 s steps, a frame just short of the next step (so bodies are drawn at their last
+/// step's poses whether a build draws between steps or not), then time stopped. Two builds' pictures of
+/// it differ only in how they draw.
+/// </summary>
+public static class GameShot
+{
+    public const string Flag = "--game-shot";
+
+    /// <param name="fullDetail">round shapes at their full cut whatever their size, to weigh the coarser ones</param>
+    public static int Run(string path, bool fullDetail = false)
+    {
+        GpuMeshes.FullDetail = fullDetail;
+        GameState.ResetStatics();
+        MenuPrincipal.modoControl = 1;
+        var data = Directory.CreateTempSubdirectory("vellora-bench-").FullName;
+        try
+        {
+            var options = Vellora.Desktop.CommandLine.Parse(["--scene", "1", "--size", "540x960", "--data-dir", data, "--ads", "off", "--seed", "7",
+                "--screenshot", path, "--after", "0"]);
+            var app = new DesktopApp(options, Console.Error);
+            app.OnLoaded = host =>
+            {
+                host.RunFrame(GameRun.Dt);
+                Menu.escudosRecogidos = 1_000_000;
+                for (int i = 0; i < 20 * GameRun.FramesPerSecond; i++)
+                {
+                    host.Input.Acceleration = new Vector3(MathF.Sin(i * 0.03f), 0, 0);
+                    host.RunFrame(GameRun.Dt);
+                    host.Input.BeginFillKeepingHeld();
+                }
+                host.RunFrame(GameRun.Dt * 0.9995f);
+                host.Clock.TimeScale = 0;
+            };
+            int frames = 0;
+            app.AfterDrawnFrame = () => { if (++frames >= 1) app.StopRequested = true; };
+            return app.Run();
+        }
+        finally { Directory.Delete(data, recursive: true); }
+    }
+}
