@@ -31,7 +31,7 @@ public class ServiceTests
         content.Show(results.Add);
         Assert.NotNull(ads.Current);
         Assert.False(ads.IsReady(placement));
-        for (float t = 0; t < watched; t += 0.5f) ads.Update(0.5f);
+        for (float t = 0; t < watched; t += 0.05f) ads.Update(0.05f);
         ads.Close();
         Assert.Null(ads.Current);
         Assert.Empty(results); // completions wait for the main loop
@@ -41,6 +41,29 @@ public class ServiceTests
         Assert.False(ads.IsReady(placement));
         ads.Update(DesktopAdvertising.LoadSeconds);
         Assert.True(ads.IsReady(placement));
+    }
+
+    [Theory]
+    [InlineData("rewardedVideo")]
+    [InlineData("video")]
+    public void A_stall_while_a_test_video_shows_is_not_watching(string placement)
+    {
+        var d = Driver();
+        d.Load(0);
+        var ads = new DesktopAdvertising(enabled: true, d.Log);
+        ads.Attach(d.Host);
+        ads.Initialize("vellora-desktop", testMode: true);
+        ads.Update(DesktopAdvertising.LoadSeconds);
+        var results = new List<ShowResult>();
+        Assert.IsAssignableFrom<ShowAdPlacementContent>(ads.GetPlacementContent(placement)).Show(results.Add);
+
+        ads.Update(1f / 60);
+        ads.Update(8f); // the process stopped for 8 s, then the first frame after it
+        Assert.NotNull(ads.Current);
+        Assert.InRange(ads.Current!.Elapsed, 0.1f, 0.12f);
+        ads.Close();
+        d.Step();
+        Assert.Equal([ShowResult.Skipped], results);
     }
 
     [Fact]

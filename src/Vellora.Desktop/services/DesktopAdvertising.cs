@@ -59,13 +59,16 @@ public sealed class DesktopAdvertising : IAdvertising
     public PlacementContent? GetPlacementContent(string placementId) =>
         IsReady(placementId) ? new Video(this, placementId) : null;
 
-    /// <summary>Advances the loading and the video on screen by real time.</summary>
+    /// <summary>Advances the loading and the video on screen by one frame's real time.</summary>
     public void Update(float realDelta)
     {
+        if (!float.IsFinite(realDelta)) realDelta = 0;
         now += Math.Max(0, realDelta);
         if (Current is { } c)
         {
-            c.Elapsed += Math.Max(0, realDelta);
+            // watched time is clamped as the game clock clamps a frame: a stall (the process stopped, the
+            // machine asleep) is not watching
+            c.Elapsed += Math.Clamp(realDelta, 0, Clock.MaxRealDelta);
             if (c.Elapsed >= c.Duration) Finish(ShowResult.Finished);
         }
     }

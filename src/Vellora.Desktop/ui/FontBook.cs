@@ -1,4 +1,6 @@
+using System.Buffers.Binary;
 using Raylib_cs;
+using Vellora.Host.Services;
 
 namespace Vellora.Desktop;
 
@@ -59,9 +61,55 @@ public sealed class FontBook : IDisposable
             if (missingLogged.Add(family)) log($"font: no font file for \"{family}\" in {folder}; using the built-in one");
             return Raylib.GetFontDefault();
         }
-        var font = Raylib.LoadFontEx(path, px, Codepoints, Codepoints.Length);
+        if (refused.Contains(path)) return Raylib.GetFontDefault();
+        byte[] data;
+        try
+        {
+            data = SafeFile.ReadBytes(path, MaxFileBytes);
+        }
+        catch (UnreadableFileException ex)
+        {
+            return Refuse(path, ex.Reason);
+        }
+        // the rasteriser trusts the file's table directory, so a file whose tables lie outside it never reaches it
+        if (!LooksLikeTrueType(data)) return Refuse(path, "is not a TrueType font");
+        var font = Raylib.LoadFontFromMemory(".ttf", data, px, Codepoints, Codepoints.Length);
+        // the library answers a font it cannot read with an empty one, or quietly with its own
+        if (!HasGlyphs(font) || font.Texture.Id == Raylib.GetFontDefault().Texture.Id) return Refuse(path, "has no glyphs that can be drawn");
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
         return font;
+    }
+
+    /// <summary>A font file is a few hundred kilobytes; one far past that is not ours.</summary>
+    public const long MaxFileBytes = 16 << 20;
+
+    private readonly HashSet<string> refused = new();
+
+    private Font Refuse(string path, string why)
+    {
+        if (refused.Add(path)) log($"font: {path} {why}; using the built-in font");
+        return Raylib.GetFontDefault();
+    }
+
+    private static unsafe bool HasGlyphs(in Font font) =>
+        font.GlyphCount > 0 && font.Glyphs != null && font.Recs != null && font.Texture.Id != 0;
+
+    /// <summary>An sfnt header whose every table lies inside the file.</summary>
+    public static bool LooksLikeTrueType(ReadOnlySpan<byte> data)
+    {
+        if (data.Length < 12) return false;
+        uint version = BinaryPrimitives.ReadUInt32BigEndian(data);
+        if (version is not (0x00010000 or 0x74727565 /* true */)) return false;
+        int tables = BinaryPrimitives.ReadUInt16BigEndian(data[4..]);
+        if (tables == 0 || 12 + tables * 16 > data.Length) return false;
+        for (int i = 0; i < tables; i++)
+        {
+            var entry = data.Slice(12 + i * 16, 16);
+            ulong offset = BinaryPrimitives.ReadUInt32BigEndian(entry[8..]);
+            ulong length = BinaryPrimitives.ReadUInt32BigEndian(entry[12..]);
+            if (offset + length > (ulong)data.Length) return false;
+        }
+        return true;
     }
 
     private string? Resolve(string family, bool bold)
@@ -69,7 +117,7 @@ public sealed class FontBook : IDisposable
         foreach (var name in bold ? new[] { family + "-Bold", family } : new[] { family + "-Regular", family + "-Medium", family })
         {
             var p = Path.Combine(folder, name + ".ttf");
-            if (File.Exists(p)) return p;
+            if (SafeFile.Exists(p)) return p;
         }
         return null;
     }

@@ -89,7 +89,7 @@ public sealed partial class MenuPrincipal
 
             puntosTemp -= incrementoTemp;
             // the last step pays only what was left, never the overshoot
-            Menu.monedas += puntosTemp < 0 ? incrementoTemp + puntosTemp : incrementoTemp;
+            Menu.monedas = GameState.SumarSinDesbordar(Menu.monedas, puntosTemp < 0 ? incrementoTemp + puntosTemp : incrementoTemp);
             textoMonedas.SetNumber(Menu.monedas);
             yield return Wait.NextFrame;
         }
@@ -102,10 +102,10 @@ public sealed partial class MenuPrincipal
     public void ComprarEscudo()
     {
         // the button is interactable only while the balance covers the price
-        Menu.monedas -= precioEscudo;
+        Menu.monedas = GameState.RestarSinDesbordar(Menu.monedas, precioEscudo);
         botonComprarEscudo.interactable = Menu.monedas >= precioEscudo;
         textoMonedas.SetNumber(Menu.monedas);
-        Menu.escudosRecogidos++;
+        Menu.escudosRecogidos = GameState.SumarSinDesbordar(Menu.escudosRecogidos, 1);
         Host.Settings.SetInt(SettingsKeys.Monedas, Menu.monedas);
         Host.Settings.SetInt(SettingsKeys.EscudosRecogidos, Menu.escudosRecogidos);
         Host.Settings.Flush();

@@ -132,7 +132,7 @@ public partial class Menu : Component
     public void ActivarEscudo()
     {
         escudoTextura.GetComponent<SoundSource>()!.Play();
-        escudosRecogidos -= 1;
+        escudosRecogidos = GameState.RestarSinDesbordar(escudosRecogidos, 1);
         escudoActivado = true;
     }
 

@@ -7,6 +7,15 @@ namespace Vellora.Game;
 public static class GameState
 {
     /// <summary>
+    /// Coins and shields are balances the player keeps for good: past the 32-bit limits they stay at the limit
+    /// instead of wrapping round to a huge negative balance that would then be saved.
+    /// </summary>
+    public static int SumarSinDesbordar(int valor, int suma) => (int)Math.Clamp((long)valor + suma, int.MinValue, int.MaxValue);
+
+    /// <inheritdoc cref="SumarSinDesbordar"/>
+    public static int RestarSinDesbordar(int valor, int resta) => (int)Math.Clamp((long)valor - resta, int.MinValue, int.MaxValue);
+
+    /// <summary>
     /// Stores this run's score as the record when it beats the stored one (strictly), and flushes at once.
     /// A tie or a lower score writes nothing, so a run of 0 points never creates the key.
     /// </summary>

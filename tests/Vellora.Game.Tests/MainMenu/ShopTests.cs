@@ -168,6 +168,25 @@ public sealed class ShopTests : IDisposable
     }
 
     [Fact]
+    public void Coins_and_shields_stop_at_the_32_bit_limit_instead_of_wrapping()
+    {
+        m.Store.SetInt(SettingsKeys.EscudosRecogidos, int.MaxValue);
+        OpenShop(2_147_483_000);
+        m.Driver.Ads.SetReady(Reward, true);
+        m.Driver.Step();
+
+        m.Click(MenuHarness.RewardButton); // 1500 more would wrap below zero
+        m.Driver.RunSeconds(4f);
+        Assert.Equal(int.MaxValue, Menu.monedas);
+        Assert.Equal(int.MaxValue, m.StoredOnDisk(SettingsKeys.Monedas));
+
+        m.Click(MenuHarness.BuyButton);
+        Assert.Equal(int.MaxValue - 500, Menu.monedas);
+        Assert.Equal(int.MaxValue, Menu.escudosRecogidos);
+        Assert.Equal(int.MaxValue, m.StoredOnDisk(SettingsKeys.EscudosRecogidos));
+    }
+
+    [Fact]
     public void Every_purchase_plays_the_shield_animation_from_its_start()
     {
         OpenShop(1000);

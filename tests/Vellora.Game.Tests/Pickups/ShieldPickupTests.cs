@@ -35,6 +35,19 @@ public class ShieldPickupTests
     }
 
     [Fact]
+    public void A_full_stock_stays_full_instead_of_wrapping()
+    {
+        using var g = new GameFixture();
+        g.StartGame();
+        g.FreezeBall();
+        Menu.escudosRecogidos = int.MaxValue;
+
+        g.TouchWithWholeBall(g.Get<Escudo>("Escudo_0"));
+
+        Assert.Equal(int.MaxValue, Menu.escudosRecogidos);
+    }
+
+    [Fact]
     public void While_a_shield_runs_the_pickup_adds_to_the_stock_and_leaves_the_hud_alone()
     {
         using var g = new GameFixture();
