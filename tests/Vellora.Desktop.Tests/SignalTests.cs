@@ -1,6 +1,5 @@
 using System.Runtime.InteropServices;
 using System.Text.Json;
-using Vellora.Desktop;
 using Vellora.Host.Services;
 
 namespace Vellora.Desktop.Tests;

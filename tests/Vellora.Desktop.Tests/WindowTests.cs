@@ -80,15 +80,6 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
-/// <summary>A table of cases that need a real window; skipped, saying why, where no display can be had.</summary>
-public sealed class WindowTheoryAttribute : TheoryAttribute
-{
-    public WindowTheoryAttribute()
-    {
-        if (Display.WhyNot() is { } why) Skip = why;
-    }
-}
-
 [Collection(WindowCollection.Name)]
 public class WindowTests
 {
