@@ -15,13 +15,12 @@ public sealed class PlayTally
     private bool panelShown, counting, awardDone, popped;
     private int before, score, lastRecord = int.MinValue;
 
-    /// <summary>One coin award: the score it converted and the balance before and after.</summary>
-    public readonly record struct Award(int Score, int Before, int After);
+    /// <summary>One coin award: the score it converted, the balance before and after, and what the store then held.</summary>
+    public readonly record struct Award(int Score, int Before, int After, int Stored);
 
     public int GameOvers { get; private set; }
     /// <summary>Times the ball popped (a continue may revive it, so there can be more than game overs).</summary>
     public int Pops { get; private set; }
-    public int GameFrames { get; private set; }
     public int Records { get; private set; }
     /// <summary>The best score any run reached at its game over.</summary>
     public int BestScore { get; private set; }
@@ -47,7 +46,6 @@ public sealed class PlayTally
         if (lastRecord != int.MinValue && record > lastRecord) Records++;
         lastRecord = record;
         if (m is null) return;
-        GameFrames++;
         if (Menu.finPartida && !popped) Pops++;
         popped = Menu.finPartida;
 
@@ -66,11 +64,12 @@ public sealed class PlayTally
             score = MathUtil.RoundToEven(m.puntosParaMonedas);
             before = Menu.monedas;
         }
-        if (counting && m.puntosTemp <= 0)
+        // done once the buttons are up: the balance has been written by then
+        if (counting && m.puntosTemp <= 0 && m.botonReiniciar?.ActiveSelf == true)
         {
             counting = false;
             awardDone = true;
-            awards.Add(new Award(score, before, Menu.monedas));
+            awards.Add(new Award(score, before, Menu.monedas, host.Settings.GetInt(SettingsKeys.Monedas, 0)));
             CoinsAwarded += (long)Menu.monedas - before;
         }
     }

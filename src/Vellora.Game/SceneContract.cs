@@ -24,9 +24,10 @@ public static class SceneContract
 
     /// <summary>
     /// Buttons the autopilot presses only now and then: pausing (two of the pause panel's three buttons leave
-    /// the run before it ends) and buying shields (a stock that large outlasts every enemy).
+    /// the run before it ends), buying shields (a stock that large outlasts every enemy) and taking the
+    /// continue offer (which would revive nearly every popped ball).
     /// </summary>
-    public static readonly string[] SeldomButtons = ["BotonPausa", "BotonComprarEscudo"];
+    public static readonly string[] SeldomButtons = ["BotonPausa", "BotonComprarEscudo", "BotonVideo"];
 
     /// <summary>Tag of every enemy.</summary>
     public const string EnemyTag = "Enemigo";

@@ -7,8 +7,9 @@ namespace Vellora.Host.Testing;
 
 /// <summary>
 /// Plays without a player, for soaks: steers at random, now and then lets go for a while or steers into an
-/// enemy (so runs also end), presses whatever buttons are clickable now, and makes videos ready or not.
-/// Everything comes from one seed, so a run replays.
+/// enemy, and in most scenes stops steering altogether after a while, so runs come to their end; presses
+/// whatever buttons are clickable now and makes videos ready or not. Everything comes from one seed, so a
+/// run replays.
 /// </summary>
 public sealed class Autopilot
 {
@@ -20,6 +21,10 @@ public sealed class Autopilot
     private readonly HashSet<string> seldom;
     private readonly (string Player, string Target)? chase;
     private double chaseUntil = double.NegativeInfinity;
+    private double carelessFrom = double.PositiveInfinity;
+    private Scene? scene;
+    private SceneObject? lastTarget;
+    private float lastTargetX;
     private double nextSteer;
     private double nextPress;
     private double nextAds;
@@ -47,32 +52,38 @@ public sealed class Autopilot
     }
 
     public int Presses { get; private set; }
-    /// <summary>Spells of letting go.</summary>
-    public int Idles { get; private set; }
-    /// <summary>Spells of steering into a target.</summary>
-    public int Chases { get; private set; }
 
     /// <summary>Sets this frame's input; call before each frame.</summary>
     public void BeforeFrame()
     {
         var input = driver.Input;
         double now = driver.Clock.RealTime;
-        if (now < chaseUntil) SteerIntoTarget(input);
+        if (!ReferenceEquals(driver.Host.CurrentScene, scene))
+        {
+            // a while of ordinary play in each scene, then carelessness until the run ends
+            scene = driver.Host.CurrentScene;
+            carelessFrom = now + (random.NextDouble() < 0.6 ? 0 : 30 + random.NextDouble() * 60);
+        }
+        if (now >= carelessFrom)
+        {
+            // hands off: the ball comes to rest where it is, and the enemies come for it
+            input.ClearTouches();
+            input.Acceleration = Vector3.Zero;
+        }
+        else if (now < chaseUntil) SteerIntoTarget(input);
         else if (now >= nextSteer)
         {
             input.ClearTouches();
-            if (chase != null && random.NextDouble() < 0.06)
+            if (chase != null && random.NextDouble() < 0.15)
             {
-                chaseUntil = nextSteer = now + 10 + random.NextDouble() * 20;
-                Chases++;
+                chaseUntil = nextSteer = now + 15 + random.NextDouble() * 25;
                 return;
             }
             // a player who looks away: the ball comes to rest where the enemies get it, and the run ends
-            if (random.NextDouble() < 0.05)
+            if (random.NextDouble() < 0.03)
             {
-                nextSteer = now + 20 + random.NextDouble() * 40;
+                nextSteer = now + 20 + random.NextDouble() * 20;
                 input.Acceleration = Vector3.Zero;
-                Idles++;
                 return;
             }
             nextSteer = now + 0.2 + random.NextDouble() * 1.5;
@@ -110,17 +121,23 @@ public sealed class Autopilot
         float bestDistance = float.MaxValue;
         foreach (var o in scene.FindAllWithTag(targetTag))
         {
-            float d = Vector3.DistanceSquared(o.Transform.Position, player);
+            // the ball rises and cannot sink: what is level with it or a little above is what it can meet
+            var to = o.Transform.Position - player;
+            float d = MathF.Abs(to.X) + (to.Y < -1f ? 100f : 2f * MathF.Abs(to.Y));
             if (o.ActiveInHierarchy && d < bestDistance) (best, bestDistance) = (o, d);
         }
         input.ClearTouches();
         if (best is null) return;
-        float dx = best.Transform.Position.X - player.X;
-        float x = Math.Clamp(dx, -1f, 1f);
-        input.Acceleration = new Vector3(x, 0, 0);
-        if (MathF.Abs(dx) > 0.2f)
+        var at = best.Transform.Position;
+        float dx = at.X - player.X;
+        float moving = lastTarget == best ? at.X - lastTargetX : 0;
+        (lastTarget, lastTargetX) = (best, at.X);
+        // close and level, get ahead of it towards the wall it swims to, where it pins the ball
+        float steer = MathF.Abs(at.Y - player.Y) < 2f && MathF.Abs(dx) < 3f && moving != 0 ? MathF.Sign(moving) : Math.Clamp(dx, -1f, 1f);
+        input.Acceleration = new Vector3(steer, 0, 0);
+        if (MathF.Abs(steer) > 0.2f)
         {
-            float px = dx < 0 ? input.ScreenWidth * 0.25f : input.ScreenWidth * 0.75f;
+            float px = steer < 0 ? input.ScreenWidth * 0.25f : input.ScreenWidth * 0.75f;
             input.AddTouch(new Touch(0, new Vector2(px, input.ScreenHeight * 0.5f), TouchPhase.Stationary));
         }
     }

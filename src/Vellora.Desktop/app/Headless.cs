@@ -186,7 +186,6 @@ public static class Headless
             {
                 w.WriteNumber("gameOvers", tally.GameOvers);
                 w.WriteNumber("pops", tally.Pops);
-                w.WriteNumber("gameFrames", tally.GameFrames);
                 w.WriteNumber("coinAwards", tally.Awards.Count);
                 w.WriteNumber("coinsAwarded", tally.CoinsAwarded);
                 w.WriteNumber("records", tally.Records);

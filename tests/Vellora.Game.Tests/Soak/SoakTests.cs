@@ -7,20 +7,22 @@ namespace Vellora.Game.Tests.Soak;
 
 /// <summary>
 /// Minutes of play by the autopilot from the main menu: random steering, whatever button is there to press,
-/// videos ready or not. Whatever it does, the world stays finite, the ball stays in the shaft, each frame's
-/// work stays bounded and nothing piles up from one scene to the next.
+/// videos ready or not, and runs played to their end. Whatever it does, the world stays finite, the ball
+/// stays in the shaft, each frame's work stays bounded, nothing piles up from one scene to the next, and
+/// every coin award and record the runs earn is what they earned and is kept.
 /// </summary>
 public class SoakTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     private const float Dt = 1f / 60;
 
     [Theory]
-    [InlineData(11, 240)]
-    [InlineData(23, 240)]
+    [InlineData(11, 600)]
+    [InlineData(23, 600)]
     public void Autopilot_plays_for_minutes_without_leaks_or_runaway_state(int seed, int seconds)
     {
         using var g = new GameFixture(seed: seed);
-        var pilot = new Autopilot(g.Driver, seed, SceneContract.AdPlacements, SceneContract.LeavingButtons);
+        var pilot = new Autopilot(g.Driver, seed, SceneContract.AdPlacements, SceneContract.LeavingButtons, SceneContract.SeldomButtons, (SceneContract.PlayerTag, SceneContract.EnemyTag));
+        var tally = new PlayTally();
         var atLoad = new Dictionary<int, (int objects, int components)>();
         var menuMemory = new List<long>();
         int switches = 0, gameFrames = 0;
@@ -48,6 +50,7 @@ public class SoakTests(Xunit.Abstractions.ITestOutputHelper output)
         {
             pilot.BeforeFrame();
             g.Driver.Step(1, Dt);
+            tally.Observe(g.Host);
             if (loaded) Arrived();
 
             var s = g.Scene;
@@ -64,8 +67,22 @@ public class SoakTests(Xunit.Abstractions.ITestOutputHelper output)
 
         output.WriteLine($"seed {seed}: {switches} scene loads, {gameFrames} of {frames} frames in a run, {pilot.Presses} presses, " +
             $"menu memory {string.Join(" ", menuMemory.Select(m => (m / 1024).ToString("N0") + "K"))}");
+        output.WriteLine($"  {tally.GameOvers} game overs, {tally.Awards.Count} coin awards ({tally.CoinsAwarded} coins), {tally.Records} records, best {tally.BestScore}");
         Assert.Equal(0, g.Host.ErrorCount);
         Assert.True(pilot.Presses > 20, $"the autopilot pressed only {pilot.Presses} buttons");
+        // runs are played to their end, and what they earn is what they earned
+        Assert.True(tally.GameOvers >= seconds / 200, $"only {tally.GameOvers} game overs in {seconds} s");
+        Assert.True(tally.Awards.Count >= tally.GameOvers - 1 - tally.AwardsCutShort, $"{tally.Awards.Count} awards for {tally.GameOvers} game overs");
+        foreach (var a in tally.Awards)
+        {
+            // a tenth of the score, rounded (a score ending in 5 may land on either neighbour of the half)
+            float exact = a.Before + a.Score / 10f;
+            Assert.True(MathF.Abs(a.After - exact) <= (a.Score % 10 == 5 ? 0.5f : 0.49f), $"{a.Before} + a tenth of {a.Score} came to {a.After}");
+            Assert.Equal(a.After, a.Stored);
+        }
+        Assert.Equal(tally.Awards.Sum(a => (long)a.After - a.Before), tally.CoinsAwarded);
+        Assert.True(tally.Records >= 1, "no run set a record");
+        Assert.Equal(tally.BestScore, g.Store.GetInt(SettingsKeys.Record, 0));
         Assert.True(switches >= 4, $"only {switches} scene loads in {seconds} s");
         Assert.True(gameFrames > frames / 4, $"only {gameFrames} of {frames} frames were in a run");
         // after the first visits (code compiled, caches filled) the menu comes back no heavier than it was
