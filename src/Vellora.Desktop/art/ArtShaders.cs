@@ -80,7 +80,10 @@ internal static class ArtShaders
         }
         """;
 
-    /// <summary>Stone: relief and strata from noise in world space, lit from above with a play of caustics.</summary>
+    /// <summary>
+    /// Stone: relief, strata and cracks read from the rock texture on the plane the face looks along, lit from
+    /// above with a play of caustics.
+    /// </summary>
     public const string RockFragment = """
         #version 330
         in vec3 worldPos;
@@ -88,36 +91,30 @@ internal static class ArtShaders
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform float time;
+        uniform sampler2D texture0;
         out vec4 finalColor;
         """ + Fog + """
-        float hash(vec3 p) { p = fract(p * 0.3183099 + 0.1); p *= 17.0; return fract(p.x * p.y * p.z * (p.x + p.y + p.z)); }
-        float noise(vec3 x)
-        {
-            vec3 i = floor(x); vec3 f = fract(x); f = f * f * (3.0 - 2.0 * f);
-            return mix(mix(mix(hash(i), hash(i + vec3(1,0,0)), f.x), mix(hash(i + vec3(0,1,0)), hash(i + vec3(1,1,0)), f.x), f.y),
-                       mix(mix(hash(i + vec3(0,0,1)), hash(i + vec3(1,0,1)), f.x), mix(hash(i + vec3(0,1,1)), hash(i + vec3(1,1,1)), f.x), f.y), f.z);
-        }
         void main()
         {
-            vec3 p = worldPos * vec3(0.5, 0.75, 0.5);
-            float h = noise(p) * 0.62 + noise(p * 2.3) * 0.28 + noise(p * 5.3) * 0.1;
-            // bumps from the height's change across the pixel: no tangents needed
             vec3 n = normalize(worldNormal);
-            vec3 dpdx = dFdx(worldPos), dpdy = dFdy(worldPos);
-            vec3 r1 = cross(dpdy, n), r2 = cross(n, dpdx);
-            float det = dot(dpdx, r1);
-            vec3 grad = sign(det) * (dFdx(h) * r1 + dFdy(h) * r2);
-            n = normalize(abs(det) * n - 0.45 * grad);
-            float strata = smoothstep(0.35, 0.65, noise(vec3(worldPos.x * 0.3, worldPos.y * 2.2, worldPos.z * 0.3)));
-            vec3 base = colDiffuse.rgb * mix(0.78, 1.1, h) * mix(1.0, 0.82, strata);
-            float crack = smoothstep(0.47, 0.5, h) * (1.0 - smoothstep(0.5, 0.53, h));
-            base *= 1.0 - 0.35 * crack;
+            vec3 an = abs(n);
+            // the face's own plane and its two axes in the world: fronts x and y, sides z and y, tops x and z
+            vec2 uv; vec3 tu; vec3 tv;
+            if (an.z >= an.x && an.z >= an.y) { uv = worldPos.xy; tu = vec3(1, 0, 0); tv = vec3(0, 1, 0); }
+            else if (an.x >= an.y) { uv = worldPos.zy; tu = vec3(0, 0, 1); tv = vec3(0, 1, 0); }
+            else { uv = worldPos.xz; tu = vec3(1, 0, 0); tv = vec3(0, 0, 1); }
+            vec3 t = texture(texture0, uv * 0.22).rgb;
+            float h = t.r;
+            vec2 slope = (t.gb * 2.0 - 1.0) * 8.0 * 0.22;
+            n = normalize(n - 0.9 * (slope.x * tu + slope.y * tv));
+            vec3 base = colDiffuse.rgb * mix(0.5, 1.3, h);
             float diffuse = max(dot(n, lightDir), 0.0);
             float hemi = 0.5 + 0.5 * n.y;
             // rippling light from the surface far above, strongest on what faces up
             vec2 q = worldPos.xz * 1.7 + worldPos.y * 0.35;
-            float caustic = pow(abs(sin(q.x + time * 0.9) * sin(q.y * 1.3 - time * 0.7) + sin((q.x + q.y) * 0.8 + time * 0.5) * 0.5), 2.0);
-            vec3 c = base * (0.26 + 0.3 * hemi + 0.62 * diffuse) + vec3(0.35, 0.55, 0.6) * caustic * max(n.y, 0.15) * 0.22;
+            float caustic = sin(q.x + time * 0.9) * sin(q.y * 1.3 - time * 0.7);
+            caustic *= caustic;
+            vec3 c = base * (0.26 + 0.3 * hemi + 0.62 * diffuse) + vec3(0.35, 0.55, 0.6) * caustic * max(n.y, 0.15) * 0.3;
             finalColor = vec4(fogged(c, worldPos), colDiffuse.a);
         }
         """;

@@ -13,6 +13,7 @@ namespace Vellora.Desktop;
 internal sealed unsafe class WorldArt : IDisposable
 {
     private readonly Shader jelly, rock;
+    private readonly Texture2D rockTexture;
     private Material jellyMat, rockMat;
     private readonly Loc jellyLoc, rockLoc;
     private readonly int locMode;
@@ -49,14 +50,23 @@ internal sealed unsafe class WorldArt : IDisposable
     /// <summary>How thick the water is: a thing 30 units past the ball is mostly water colour.</summary>
     public const float FogDensity = 0.045f;
 
-    public WorldArt(Vector3 light)
+    private readonly Shader plain;
+    private readonly Loc plainLoc;
+
+    /// <param name="plain">the plain lit shader, which fades into the water the same way</param>
+    public WorldArt(Vector3 light, Shader plain)
     {
+        this.plain = plain;
+        plainLoc = new Loc(plain);
+        Raylib.SetShaderValue(plain, plainLoc.Density, FogDensity, ShaderUniformDataType.Float);
         jelly = Raylib.LoadShaderFromMemory(ArtShaders.Vertex, ArtShaders.JellyFragment);
         rock = Raylib.LoadShaderFromMemory(ArtShaders.Vertex, ArtShaders.RockFragment);
         jellyMat = Raylib.LoadMaterialDefault();
         jellyMat.Shader = jelly;
         rockMat = Raylib.LoadMaterialDefault();
         rockMat.Shader = rock;
+        rockTexture = RockTexture.Load();
+        rockMat.Maps[(int)MaterialMapIndex.Albedo].Texture = rockTexture;
         jellyLoc = new Loc(jelly);
         rockLoc = new Loc(rock);
         locMode = Raylib.GetShaderLocation(jelly, "mode");
@@ -81,6 +91,7 @@ internal sealed unsafe class WorldArt : IDisposable
         dt = realDelta;
         Frame(jelly, jellyLoc, view, fog);
         Frame(rock, rockLoc, view, fog);
+        Frame(plain, plainLoc, view, fog);
         if (frame % 600 == 0) ForgetUnused();
     }
 
@@ -89,7 +100,7 @@ internal sealed unsafe class WorldArt : IDisposable
         Raylib.SetShaderValue(s, l.View, view.Position, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(s, l.Forward, view.Forward, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(s, l.Fog, fog, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, l.Time, time, ShaderUniformDataType.Float);
+        if (l.Time >= 0) Raylib.SetShaderValue(s, l.Time, time, ShaderUniformDataType.Float);
     }
 
     private float dt = 1 / 60f;
@@ -173,5 +184,6 @@ internal sealed unsafe class WorldArt : IDisposable
         DropSkins();
         Raylib.UnloadShader(jelly);
         Raylib.UnloadShader(rock);
+        Raylib.UnloadTexture(rockTexture);
     }
 }

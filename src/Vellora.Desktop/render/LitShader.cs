@@ -18,6 +18,9 @@ internal static class LitShader
         uniform vec3 viewPos;
         uniform float unlit;
         uniform float rim;
+        uniform vec3 viewForward;
+        uniform vec3 fogColor;
+        uniform float fogDensity;
         out vec4 fragColor;
         void main()
         {
@@ -38,6 +41,9 @@ internal static class LitShader
                 c += fres * rim * vec3(0.55, 0.80, 1.0);
                 a = mix(a, 1.0, fres * 0.55 * rim);
             }
+            // far things take the water's colour (unlit glows keep theirs)
+            float depth = max(dot(world - viewPos, viewForward) - 9.0, 0.0);
+            c = mix(c, fogColor, (1.0 - exp(-depth * fogDensity)) * (1.0 - unlit));
             fragColor = vec4(c, a);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }

@@ -42,7 +42,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         locUnlit = Raylib.GetShaderLocation(shader, "unlit");
         locRim = Raylib.GetShaderLocation(shader, "rim");
         var light = Vector3.Normalize(new Vector3(0.25f, 1f, -0.45f));
-        art = new WorldArt(light);
+        art = new WorldArt(light, shader);
         Raylib.SetShaderValue(shader, locLight, light, ShaderUniformDataType.Vec3);
     }
 
