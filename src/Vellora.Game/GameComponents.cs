@@ -43,6 +43,7 @@ public static class GameComponents
         r.Register<MovimientoPinchos>();
         r.Register<PingPongMove>();
         r.Register<PuntosEmergentes>();
+        r.Register<AvisoNarval>();
 
         // pickups
         r.Register<CaballitoDeMar>();

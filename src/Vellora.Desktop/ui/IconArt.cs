@@ -12,7 +12,7 @@ public static partial class IconArt
     public static readonly string[] Names =
     [
         "pause", "play", "shield", "magnet", "coin", "cart", "tilt", "touch", "share", "link", "star", "gem",
-        "seahorse", "shell", "heart", "explosion", "bubble", "check", "keys", "mouse",
+        "seahorse", "shell", "heart", "explosion", "bubble", "check", "keys", "mouse", "dangerleft", "dangerright",
     ];
 
     public static bool Knows(string name) => Array.IndexOf(Names, name) >= 0;
@@ -78,6 +78,8 @@ public static partial class IconArt
             case "check": Check(p); return true;
             case "keys": Keys(p); return true;
             case "mouse": MouseHalves(p); return true;
+            case "dangerleft": Danger(p, -1); return true;
+            case "dangerright": Danger(p, 1); return true;
             default: return false;
         }
     }
@@ -396,5 +398,18 @@ public static partial class IconArt
         p.Ring(0, 0, 0.52f, 0.64f, 200, 260, p.Col(255, 255, 255, 230));
         p.Circle(-0.36f, -0.44f, 0.10f, p.Col(255, 255, 255, 240));
         p.Circle(0.42f, 0.40f, 0.06f, p.Col(255, 255, 255, 120));
+    }
+
+    /// <summary>Something dangerous is about to come in from this side: a warm badge with "!" and a point to the edge.</summary>
+    private static void Danger(Pen p, float side)
+    {
+        var warm = p.Col(255, 92, 70);
+        var edge = p.Col(255, 214, 120);
+        p.Tri(new Vector2(side * 0.98f, 0), new Vector2(side * 0.42f, -0.5f), new Vector2(side * 0.42f, 0.5f), edge);
+        p.Circle(-side * 0.08f, 0, 0.62f, p.Col(120, 20, 20, 120));
+        p.Circle(-side * 0.08f, 0, 0.56f, warm);
+        var white = p.Col(255, 255, 255);
+        p.Line(-side * 0.08f, -0.32f, -side * 0.08f, 0.1f, 0.17f, white);
+        p.Circle(-side * 0.08f, 0.33f, 0.095f, white);
     }
 }
