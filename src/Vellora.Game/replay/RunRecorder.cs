@@ -109,7 +109,7 @@ public sealed class RunRecorder
         clock = h.Clock.Read();
         start = RunStart.Capture(h.Settings);
         ball = scene.Find(NodoCentral)?.Transform;
-        tracker = new RunTracker(h, scene, start.StoredCoins);
+        tracker = new RunTracker((GameHost)h, scene, start.StoredCoins);
     }
 
     private void End(bool closed)
