@@ -15,6 +15,8 @@ public sealed class UiFocus
     private readonly List<Stop> stops = new();
     private readonly List<Cover> covers = new();
     private readonly Dictionary<SceneObject, Button> remembered = new();
+    private readonly List<SceneObject> uiRoots = new();
+    private int rootsSeen = -1;
     private Scene? scene;
     private Button? focused;
 
@@ -44,15 +46,24 @@ public sealed class UiFocus
             scene = current;
             remembered.Clear();
             focused = null;
+            rootsSeen = -1;
         }
         found.Clear();
         stops.Clear();
         covers.Clear();
         if (current is null) return;
 
-        int seq = 0;
+        // the world's objects outnumber the UI's many times over: only trees holding UI are walked each frame
         var roots = current.Roots;
-        for (int i = 0; i < roots.Count; i++) Collect(roots[i], null, 0, false, ref seq);
+        if (roots.Count != rootsSeen)
+        {
+            rootsSeen = roots.Count;
+            uiRoots.Clear();
+            for (int i = 0; i < roots.Count; i++)
+                if (HoldsUi(roots[i])) uiRoots.Add(roots[i]);
+        }
+        int seq = 0;
+        foreach (var root in uiRoots) Collect(root, null, 0, false, ref seq);
         foreach (var s in found)
             if (!Covered(s)) stops.Add(s);
         ArrangeInRows();
@@ -182,6 +193,14 @@ public sealed class UiFocus
             found.Add(new Stop(b, r.Resolve(), layer, layerObject ?? obj, 0));
         for (int i = 0; i < obj.Transform.ChildCount; i++)
             Collect(obj.Transform.GetChild(i).SceneObject, layerObject, layer, insideUi || isUi, ref seq);
+    }
+
+    private static bool HoldsUi(SceneObject obj)
+    {
+        if (obj.GetComponent<UIRect>() != null || obj.GetComponent<Panel>() != null || obj.GetComponent<Button>() != null) return true;
+        for (int i = 0; i < obj.Transform.ChildCount; i++)
+            if (HoldsUi(obj.Transform.GetChild(i).SceneObject)) return true;
+        return false;
     }
 
     private static long LayerKey(int order, int seq) => ((long)order << 32) + seq;
