@@ -81,16 +81,17 @@ public class DataFolderTests
     }
 
     [Theory]
-    [InlineData("settings.json.tmp")]
-    [InlineData("desktop.json.tmp")]
-    [InlineData(".write-test-PID")]
-    public void A_link_planted_where_a_save_writes_is_never_written_through(string planted)
+    [InlineData("settings.json.tmp", false)]
+    [InlineData("desktop.json.tmp", false)]
+    [InlineData(".write-test-PID", false)]
+    [InlineData("desktop.json.tmp", true)]
+    public void A_link_planted_where_a_save_writes_is_never_written_through(string planted, bool toNothing)
     {
         using var dir = new HostileFileTests.Folder();
         var data = Path.Combine(dir.Path, "data");
         Directory.CreateDirectory(data);
         var victim = Path.Combine(dir.Path, "victim.txt");
-        File.WriteAllText(victim, "not yours");
+        if (!toNothing) File.WriteAllText(victim, "not yours");
         File.CreateSymbolicLink(Path.Combine(data, planted.Replace("PID", Environment.ProcessId.ToString())), victim);
 
         DataDirectory.Resolve(data);
@@ -99,7 +100,8 @@ public class DataFolderTests
         store.Flush();
         new DesktopPrefs().Save(data, _ => { });
 
-        Assert.Equal("not yours", File.ReadAllText(victim));
+        if (toNothing) Assert.False(File.Exists(victim), "a file was made outside the data folder");
+        else Assert.Equal("not yours", File.ReadAllText(victim));
         Assert.Equal(9, new JsonSettingsStore(data, new MemoryLog()).GetInt("monedas"));
         Assert.DoesNotContain(Directory.GetFiles(data), f => f.EndsWith(".tmp", StringComparison.Ordinal) && !f.EndsWith(planted, StringComparison.Ordinal));
     }
