@@ -241,8 +241,8 @@ public static partial class Drawing
     }
 
     /// <summary>
-    /// Run inside Xvfb by <see cref="Measure"/>: clear, replay the recorded draws with the game's shader and
-    /// view (translucent ones without depth writes, as the game does), present.
+    /// Run inside Xvfb by <see cref="Measure"/>: clear, replay the recorded draws with the game's shaders (the
+    /// plain lit one and the looks') and view (translucent ones without depth writes, as the game does), present.
     /// </summary>
     /// <param name="msaa">the window multisampled as the game's is</param>
     public static unsafe int DrawListFrames(float seconds, string listPath, bool msaa = true)
@@ -258,6 +258,23 @@ public static partial class Drawing
         int locUnlit = Raylib.GetShaderLocation(shader, "unlit"), locRim = Raylib.GetShaderLocation(shader, "rim");
         Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "lightDir"), Vector3.Normalize(new Vector3(0.25f, 1f, -0.45f)), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "viewPos"), list.View.Position, ShaderUniformDataType.Vec3);
+        // the looks' own shaders, with what the game sets on them each frame
+        var light = Vector3.Normalize(new Vector3(0.25f, 1f, -0.45f));
+        var looks = new Material[3];
+        looks[0] = material;
+        var lookShaders = new[] { shader, Raylib.LoadShaderFromMemory(ArtShaders.Vertex, ArtShaders.JellyFragment), Raylib.LoadShaderFromMemory(ArtShaders.Vertex, ArtShaders.RockFragment) };
+        for (int l = 1; l < 3; l++)
+        {
+            var sh = lookShaders[l];
+            looks[l] = Raylib.LoadMaterialDefault();
+            looks[l].Shader = sh;
+            Raylib.SetShaderValue(sh, Raylib.GetShaderLocation(sh, "lightDir"), light, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(sh, Raylib.GetShaderLocation(sh, "fogDensity"), WorldArt.FogDensity, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(sh, Raylib.GetShaderLocation(sh, "viewPos"), list.View.Position, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(sh, Raylib.GetShaderLocation(sh, "viewForward"), list.View.Forward, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(sh, Raylib.GetShaderLocation(sh, "fogColor"), list.Fog, ShaderUniformDataType.Vec3);
+        }
+        int locMode = Raylib.GetShaderLocation(lookShaders[1], "mode");
         var meshes = new Raylib_cs.Mesh[list.Meshes.Count];
         for (int i = 0; i < meshes.Length; i++)
         {
@@ -292,10 +309,15 @@ public static partial class Drawing
                     Rlgl.DisableDepthMask();
                 }
                 Rlgl.SetCullFace(d.CullFace);
-                material.Maps[(int)MaterialMapIndex.Albedo].Color = d.Colour;
-                Raylib.SetShaderValue(shader, locUnlit, d.Unlit, ShaderUniformDataType.Float);
-                Raylib.SetShaderValue(shader, locRim, d.Rim, ShaderUniformDataType.Float);
-                Raylib.DrawMesh(meshes[d.Mesh], material, d.Model);
+                var look = looks[Math.Clamp(d.Look, 0, 2)];
+                look.Maps[(int)MaterialMapIndex.Albedo].Color = d.Colour;
+                if (d.Look == 0)
+                {
+                    Raylib.SetShaderValue(shader, locUnlit, d.Unlit, ShaderUniformDataType.Float);
+                    Raylib.SetShaderValue(shader, locRim, d.Rim, ShaderUniformDataType.Float);
+                }
+                else if (d.Look == 1) Raylib.SetShaderValue(lookShaders[1], locMode, d.Mode, ShaderUniformDataType.Float);
+                Raylib.DrawMesh(meshes[d.Mesh], look, d.Model);
             }
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();

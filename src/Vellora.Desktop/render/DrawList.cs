@@ -11,9 +11,12 @@ namespace Vellora.Desktop;
 /// </summary>
 internal sealed class DrawList
 {
-    public readonly record struct Draw(int Mesh, Matrix4x4 Model, Color Colour, float Unlit, float Rim, int CullFace);
+    /// <param name="Look">the shader: 0 the plain lit one, 1 the jelly's, 2 the rock's (with the jelly's <paramref name="Mode"/>)</param>
+    public readonly record struct Draw(int Mesh, Matrix4x4 Model, Color Colour, float Unlit, float Rim, int CullFace, int Look = 0, float Mode = 0);
 
     public WorldView View;
+    /// <summary>The water's colour the looks fade into.</summary>
+    public Vector3 Fog;
     public readonly List<(Vector3[] Vertices, Vector3[] Normals, ushort[] Indices)> Meshes = new();
     public readonly List<Draw> Draws = new();
     private readonly Dictionary<uint, int> meshOf = new();
@@ -32,7 +35,7 @@ internal sealed class DrawList
     /// Adds one draw. The data is what the GL was given: the GPU mesh's own copy, or the host mesh's current
     /// vertices where the GPU one is that mesh refreshed in place (a skin the game moves).
     /// </summary>
-    public unsafe void Add(Raylib_cs.Mesh gpu, HostMesh mesh, in Matrix4x4 model, Color colour, float unlit, float rim, int cullFace)
+    public unsafe void Add(Raylib_cs.Mesh gpu, HostMesh mesh, in Matrix4x4 model, Color colour, float unlit, float rim, int cullFace, int look = 0, float mode = 0)
     {
         if (!meshOf.TryGetValue(gpu.VaoId, out int index))
         {
@@ -52,7 +55,7 @@ internal sealed class DrawList
             }
             Meshes.Add((vertices, normals, new ReadOnlySpan<ushort>(gpu.Indices, gpu.TriangleCount * 3).ToArray()));
         }
-        Draws.Add(new Draw(index, model, colour, unlit, rim, cullFace));
+        Draws.Add(new Draw(index, model, colour, unlit, rim, cullFace, look, mode));
     }
 
     public void Save(string path)
@@ -61,6 +64,7 @@ internal sealed class DrawList
         var v = View;
         Write(w, v.Position); Write(w, v.Forward); Write(w, v.Up);
         w.Write(v.FieldOfView); w.Write(v.Near); w.Write(v.Far); w.Write(v.Aspect);
+        Write(w, Fog);
         w.Write(Meshes.Count);
         foreach (var (vertices, normals, indices) in Meshes)
         {
@@ -77,7 +81,7 @@ internal sealed class DrawList
             for (int r = 0; r < 4; r++)
                 for (int c = 0; c < 4; c++) w.Write(d.Model[r, c]);
             w.Write(d.Colour.R); w.Write(d.Colour.G); w.Write(d.Colour.B); w.Write(d.Colour.A);
-            w.Write(d.Unlit); w.Write(d.Rim); w.Write(d.CullFace);
+            w.Write(d.Unlit); w.Write(d.Rim); w.Write(d.CullFace); w.Write(d.Look); w.Write(d.Mode);
         }
     }
 
@@ -87,6 +91,7 @@ internal sealed class DrawList
         var list = new DrawList();
         var pos = Read(r); var fwd = Read(r); var up = Read(r);
         list.View = new WorldView(pos, fwd, up, r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
+        list.Fog = Read(r);
         int meshes = r.ReadInt32();
         for (int m = 0; m < meshes; m++)
         {
@@ -107,7 +112,7 @@ internal sealed class DrawList
             for (int row = 0; row < 4; row++)
                 for (int c = 0; c < 4; c++) model[row, c] = r.ReadSingle();
             var colour = new Color(r.ReadByte(), r.ReadByte(), r.ReadByte(), r.ReadByte());
-            list.Draws.Add(new Draw(mesh, model, colour, r.ReadSingle(), r.ReadSingle(), r.ReadInt32()));
+            list.Draws.Add(new Draw(mesh, model, colour, r.ReadSingle(), r.ReadSingle(), r.ReadInt32(), r.ReadInt32(), r.ReadSingle()));
         }
         return list;
     }

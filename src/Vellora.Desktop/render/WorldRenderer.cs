@@ -127,6 +127,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         SetCullFace(0);
         Raylib.SetShaderValue(shader, locView, view.Position, ShaderUniformDataType.Vec3);
         art.BeginFrame(view, WorldArt.FogColour(cam), Raylib.GetFrameTime());
+        if (recording != null) recording.Fog = WorldArt.FogColour(cam);
 
         DrawnMeshes = 0;
         translucent.Clear();
@@ -277,6 +278,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (gpu is null) return;
         if (mr.material.Length > 0 && art.Draw(mr, mesh, gpu.Value, model, ToRl(colour)))
         {
+            if (recording != null)
+            {
+                var (drawn, look, mode) = art.LastDrawn;
+                recording.Add(drawn, mesh, WorldView.ToRaylib(model), ToRl(colour), 0, rim, cullFace, look, mode);
+            }
             DrawnMeshes++;
             return;
         }
