@@ -180,8 +180,9 @@ public sealed partial class DesktopApp
         var flags = ConfigFlags.ResizableWindow;
         if (OperatingSystem.IsMacOS()) flags |= ConfigFlags.HighDpiWindow;
         if (!options.Uncapped && prefs.FrameCap == "vsync") flags |= ConfigFlags.VSyncHint;
-        // the world is drawn straight into the window, so its edges are smoothed with everything else's
-        if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        // where Raylib hands out the GL's calls the world has a multisampled target of its own, tried before
+        // use; elsewhere the window is asked for the samples
+        if (options.Msaa && !Gl.Exported) flags |= ConfigFlags.Msaa4xHint;
         if (hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

@@ -16,6 +16,9 @@ internal static unsafe class Gl
     public const int Samples = 0x80A9, MaxSamples = 0x8D57;
 
     private static readonly bool available;
+
+    /// <summary>Raylib's library hands out the calls (known before any window opens).</summary>
+    public static bool Exported => available && NativeLibrary.TryGetExport(lib, "glad_glRenderbufferStorageMultisample", out _);
     private static delegate* unmanaged<int, int*, void> getIntegerv;
     private static delegate* unmanaged<int, void> enable;
     private static delegate* unmanaged<int, uint*, void> genRenderbuffers, deleteRenderbuffers, genFramebuffers, deleteFramebuffers;

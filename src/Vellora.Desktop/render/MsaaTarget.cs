@@ -58,6 +58,44 @@ internal sealed class MsaaTarget : IDisposable
         Gl.BindFramebuffer(Gl.Framebuffer, 0);
     }
 
+    /// <summary>
+    /// Whether this GL's multisampling smooths anything: a diagonal edge drawn small, resolved into the
+    /// window's corner and read back. Some software GLs grant the samples and resolve to one of them, which
+    /// costs the samples' work and shows none of it. The window's next frame clears the corner.
+    /// </summary>
+    public bool Smooths()
+    {
+        const int n = 16;
+        if (!Begin(n, n)) return false;
+        Raylib.ClearBackground(Color.Black);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        // window coordinates cover the target whole: a triangle over the lower left half of it
+        float w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        Raylib.DrawTriangle(new System.Numerics.Vector2(0, 0), new System.Numerics.Vector2(0, h), new System.Numerics.Vector2(w, h), Color.White);
+        Raylib.DrawTriangle(new System.Numerics.Vector2(0, 0), new System.Numerics.Vector2(w, h), new System.Numerics.Vector2(0, h), Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        End(0, 0);
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            int between = 0;
+            for (int y = image.Height - n; y < image.Height; y++)
+                for (int x = 0; x < n; x++)
+                {
+                    var p = Raylib.GetImageColor(image, x, y);
+                    if (p.R > 24 && p.R < 232) between++;
+                }
+            return between >= n / 2;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+            Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        }
+    }
+
     private void Free()
     {
         if (color != 0) Gl.DeleteRenderbuffer(color);

@@ -50,6 +50,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private MsaaTarget? msaaTarget;
 
+    /// <summary>
+    /// The world's multisampled target where this GL's calls are in reach and its multisampling is seen to
+    /// smooth; otherwise none (the window then carries the samples itself where it was given them).
+    /// </summary>
     private static MsaaTarget? ChooseMsaa(Action<string> log)
     {
         if (!Gl.Load())
@@ -58,19 +62,20 @@ internal sealed unsafe class WorldRenderer : IDisposable
             return null;
         }
         Gl.Enable(Gl.Multisample);
-        int own = Gl.GetInteger(Gl.Samples);
-        if (own >= MsaaTarget.SampleCount)
-        {
-            log($"render: {own}x MSAA (the window's)");
-            return null;
-        }
         if (Gl.GetInteger(Gl.MaxSamples) < MsaaTarget.SampleCount)
         {
             log("render: no MSAA (this GL offers none)");
             return null;
         }
-        log($"render: {MsaaTarget.SampleCount}x MSAA (the world's own target; the window has none)");
-        return new MsaaTarget();
+        var target = new MsaaTarget();
+        if (target.Smooths())
+        {
+            log($"render: {MsaaTarget.SampleCount}x MSAA");
+            return target;
+        }
+        target.Dispose();
+        log($"render: no MSAA (this GL takes {MsaaTarget.SampleCount} samples but its edges come out unsmoothed, so they would cost and show nothing)");
+        return null;
     }
 
     /// <summary>When set, the next frame's mesh draws are written into it (the benchmark's replay), then it is let go.</summary>
