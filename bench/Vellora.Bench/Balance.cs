@@ -148,6 +148,9 @@ public static class Balance
                 sb.AppendLine($"| {lo:F0}-{hi:F0} | {climbed:F0} | {pops} | {rates[b]:F2} |");
             }
             sb.AppendLine($"ratio 700-1500 / 100-400: {rates[3] / rates[1]:F2}");
+            // every narwhal should find a climbing ball now and then, not only the ones on lucky lanes
+            var names = runs.SelectMany(r => r.Met).Distinct().OrderBy(n => n.Length).ThenBy(n => n, StringComparer.Ordinal);
+            sb.AppendLine("runs in which each narwhal touched the ball: " + string.Join(", ", names.Select(n => $"{n} {runs.Count(r => r.Met.Contains(n))}")));
         }
         return sb.ToString();
     }

@@ -42,7 +42,9 @@ public sealed record RunResult(
     /// <summary>ShieldWall: seconds of steering from pinned to free; NaN when never pinned, +inf when never freed.</summary>
     float FreeAfter,
     /// <summary>Deepest any node got past a wall's or a glass pane's face.</summary>
-    float DeepestIntoWall);
+    float DeepestIntoWall,
+    /// <summary>The names of the narwhals that touched the ball at least once while the run was live.</summary>
+    string[] Met);
 
 /// <summary>
 /// Plays the real game scene headless at 1/60 s a frame with one steering policy and measures what a
@@ -68,6 +70,7 @@ public sealed class BalanceRun
     readonly MovimientoEnemigo[] enemies;
     readonly Panel rewardPanel;
     readonly Vector2[] seen = new Vector2[ReactionFrames + 1];
+    readonly bool[] touched;
     int frame;
     float holdUntil, holdSide;
 
@@ -103,6 +106,7 @@ public sealed class BalanceRun
         enemies = new MovimientoEnemigo[tagged.Length];
         for (int i = 0; i < enemies.Length; i++) enemies[i] = tagged[i].GetComponent<MovimientoEnemigo>()!;
         rewardPanel = Scene.Find("MenuReward")!.GetComponent<Panel>()!;
+        touched = new bool[enemies.Length];
     }
 
     /// <summary>Where to write the ball's state twice a second, when looking into one run.</summary>
@@ -145,6 +149,8 @@ public sealed class BalanceRun
                 if (c.Y > anchor + Progress) { anchor = c.Y; anchorTime = t; }
                 longest = MathF.Max(longest, t - anchorTime);
                 deepest = MathF.Max(deepest, DeepestIntoWall());
+                for (int i = 0; i < enemies.Length; i++)
+                    if (!touched[i] && AxisDistance(enemies[i].Transform, c) < Touching) touched[i] = true;
             }
 
             float steer = Steer(t, c);
@@ -168,7 +174,9 @@ public sealed class BalanceRun
             driver.Step(1, Dt);
         }
         if (policy == Policy.ShieldWall && !float.IsNaN(pinnedAt) && float.IsNaN(freeAfter)) freeAfter = float.PositiveInfinity;
-        return new RunResult(policy, seed, frame * Dt, firstPop, top, longest, pops.ToArray(), freeAfter, deepest);
+        var met = new List<string>();
+        for (int i = 0; i < enemies.Length; i++) if (touched[i]) met.Add(enemies[i].SceneObject.Name);
+        return new RunResult(policy, seed, frame * Dt, firstPop, top, longest, pops.ToArray(), freeAfter, deepest, met.ToArray());
     }
 
     float pinnedSign;
@@ -263,17 +271,22 @@ public sealed class BalanceRun
     float NearestEnemy(Vector3 c)
     {
         float best = float.MaxValue;
-        for (int i = 0; i < enemies.Length; i++)
-        {
-            var e = enemies[i].Transform;
-            var a = e.Position - e.Right * 1.15f;
-            var b = e.Position + e.Right * 1.15f;
-            var ab = b - a;
-            float s = Math.Clamp(Vector3.Dot(c - a, ab) / ab.LengthSquared(), 0f, 1f);
-            best = MathF.Min(best, Vector3.Distance(c, a + ab * s));
-        }
+        for (int i = 0; i < enemies.Length; i++) best = MathF.Min(best, AxisDistance(enemies[i].Transform, c));
         return best;
     }
+
+    /// <summary>A narwhal's body axis to a point: under the ball's radius plus the body's, they touch.</summary>
+    static float AxisDistance(Transform e, Vector3 c)
+    {
+        var a = e.Position - e.Right * 1.15f;
+        var b = e.Position + e.Right * 1.15f;
+        var ab = b - a;
+        float s = Math.Clamp(Vector3.Dot(c - a, ab) / ab.LengthSquared(), 0f, 1f);
+        return Vector3.Distance(c, a + ab * s);
+    }
+
+    /// <summary>Ball (1.2) and narwhal (0.6) radii, with a little give for the soft ball.</summary>
+    const float Touching = 1.9f;
 
     string Describe(float t, float steer)
     {

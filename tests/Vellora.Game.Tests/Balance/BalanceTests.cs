@@ -39,4 +39,15 @@ public sealed class BalanceTests
         var run = Play(Policy.Stop60, seed, seconds: 600);
         Assert.True(run.FirstPop is > 60f and <= 600f, $"popped at {run.FirstPop} s (top {run.Top:F0})");
     }
+
+    [Fact]
+    public void Every_narwhal_of_the_first_bands_meets_a_player_climbing_for_the_gaps()
+    {
+        // revived after each pop, as a watched video would, so the run climbs on through the bands
+        var run = new BalanceRun(GameFixture.ScenesFolder, Policy.Gap, seed: 1, continues: true).Play(300);
+        var firstSeven = new List<string>();
+        for (int n = 1; n <= 7; n++) firstSeven.Add($"Enemigo{n}");
+        Assert.True(run.Top > 400f, $"the run only reached {run.Top:F0}");
+        Assert.All(firstSeven, name => Assert.Contains(name, run.Met));
+    }
 }
