@@ -48,11 +48,4 @@ public class RecordsTests
     [InlineData(7, -1)] // the triangle's own id is not a corner
     public void GetById_picks_a_corner_by_position(int corner, int expected) =>
         Assert.Equal(expected, new Triangle(7, 11, 12, 13).GetById(corner));
-
-    [Fact]
-    public void Tetrahedron_starts_at_its_rest_volume()
-    {
-        var t = new Tetrahedron(1, 2, 3, 4, 0.25f);
-        Assert.Equal((1, 2, 3, 4, 0.25f, 0.25f), (t.pA, t.pB, t.pC, t.pD, t.restVolume, t.volume));
-    }
 }

@@ -126,12 +126,18 @@ public class SkinBindingTests
     }
 
     [Fact]
-    public void Springs_get_the_models_strength_at_start_and_SetSpringProperties_touches_only_those_in_use()
+    public void The_springs_in_use_get_the_models_strength_at_start()
     {
         var rig = new Rig(SixNodes, [SixNodes[0]], springs: 5, springsInUse: 3);
 
         Assert.All(rig.Joints.Take(3), j => Assert.Equal((800f, 7f), (j.spring, j.damper)));
         Assert.All(rig.Joints.Skip(3), j => Assert.Equal((1f, 2f), (j.spring, j.damper)));
+    }
+
+    [Fact]
+    public void SetSpringProperties_touches_only_the_springs_in_use_and_not_the_models_own_values()
+    {
+        var rig = new Rig(SixNodes, [SixNodes[0]], springs: 5, springsInUse: 3);
 
         rig.Model.SetSpringProperties(500, 5);
 

@@ -56,7 +56,7 @@ public class SceneLoaderTests
     }
 
     [Fact]
-    public void Bindings_call_the_named_method_and_templates_never_start()
+    public void Click_and_pointer_bindings_call_the_named_method()
     {
         var d = Driver("scenes");
         var scene = d.Load(0);
@@ -70,6 +70,15 @@ public class SceneLoaderTests
         Assert.True(button.Click());
         score.GetComponent<EventTrigger>()!.Fire(PointerEvent.PointerDown);
         Assert.Equal(2, probe.clicks);
+    }
+
+    [Fact]
+    public void A_template_never_starts_but_its_copies_do_with_inner_references_repointed()
+    {
+        var d = Driver("scenes");
+        var scene = d.Load(0);
+        d.Step();
+        var probe = scene.Find("Main Camera")!.GetComponent<Probe>()!;
 
         // the template is found by path for references, but never by name, never active, never started
         var coin = scene.FindPath("Coin")!;
