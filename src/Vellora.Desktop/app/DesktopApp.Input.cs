@@ -13,6 +13,16 @@ public sealed partial class DesktopApp
     /// <summary>Mouse movement in axis units per window pixel, as phones' editors report it.</summary>
     public const float MouseAxisPerPixel = 0.1f;
 
+    private (int w, int h) lastWindowSize;
+    private bool cursorLocked;
+    private bool cursorHidden;
+
+    private bool handCursor;
+
+    private readonly List<KeyboardKey> pressedKeys = new(16);
+    private readonly List<bool> mouseEvents = new(8);
+    private readonly List<NavAction> navActions = new(8);
+
     private static readonly (HostKey key, KeyboardKey rl)[] Keys =
     [
         (HostKey.Left, KeyboardKey.Left), (HostKey.Right, KeyboardKey.Right), (HostKey.Up, KeyboardKey.Up),
@@ -23,10 +33,6 @@ public sealed partial class DesktopApp
         (HostKey.F1, KeyboardKey.F1), (HostKey.F2, KeyboardKey.F2), (HostKey.F3, KeyboardKey.F3),
         (HostKey.F11, KeyboardKey.F11), (HostKey.M, KeyboardKey.M),
     ];
-
-    private (int w, int h) lastWindowSize;
-    private bool cursorLocked;
-    private bool cursorHidden;
 
     private void FillInput(float dt)
     {
@@ -86,12 +92,6 @@ public sealed partial class DesktopApp
             handCursor = hand;
         }
     }
-
-    private bool handCursor;
-
-    private readonly List<KeyboardKey> pressedKeys = new(16);
-    private readonly List<bool> mouseEvents = new(8);
-    private readonly List<NavAction> navActions = new(8);
 
     // keys held down repeat as the system repeats them; presses come from Raylib's queue, which keeps a key
     // pressed and released within one frame

@@ -53,6 +53,16 @@ public sealed partial class DesktopApp
     private int exitCode;
     private ShutdownSignals signals = null!;
 
+    /// <summary>The benchmark plays on its own: called once the first scene is loaded, then before each host frame and after each drawn frame.</summary>
+    internal Action<GameHost>? OnLoaded, BeforeHostFrame;
+    internal Action? AfterDrawnFrame;
+    internal bool StopRequested;
+
+    private bool firstFrameLogged;
+    private int drawnFrames;
+    // counted from the first frame on, so start-up is not in the rate
+    private readonly Stopwatch running = new();
+
     /// <param name="scenesOverride">scenes to run instead of the shipped ones (tests)</param>
     /// <param name="hidden">render without showing the window (tests)</param>
     public DesktopApp(DesktopOptions options, TextWriter stderr, ISceneSource? scenesOverride = null, bool hidden = false)
@@ -67,10 +77,6 @@ public sealed partial class DesktopApp
     public GameHost? Host => host;
     public FileDebugLog? Log => log;
 
-    /// <summary>The benchmark plays on its own: called once the first scene is loaded, then before each host frame and after each drawn frame.</summary>
-    internal Action<GameHost>? OnLoaded, BeforeHostFrame;
-    internal Action? AfterDrawnFrame;
-    internal bool StopRequested;
     internal WorldRenderer World => world;
 
     public int Run()
@@ -283,11 +289,6 @@ public sealed partial class DesktopApp
             if (options.QuitAfter is { } q && elapsed >= q) break;
         }
     }
-
-    private bool firstFrameLogged;
-    private int drawnFrames;
-    // counted from the first frame on, so start-up is not in the rate
-    private readonly Stopwatch running = new();
 
     private void LogFrameRate()
     {

@@ -25,6 +25,16 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private Scene? lastScene;
     private readonly WorldArt art;
 
+    private MsaaTarget? msaaTarget;
+    private DrawList? recording;
+    private int cullFace;
+    private int screenHeight = 960;
+    private bool blending = true;
+    private WorldView currentView;
+    private float tanHalfFov = 0.577f;
+    private PhysicsWorld? physics;
+    private float stepFraction;
+
     private sealed class HostMeshHolder(Vellora.Host.Rendering.Mesh mesh) { public readonly Vellora.Host.Rendering.Mesh Mesh = mesh; }
 
     /// <param name="msaa">4× multisampling is wanted: the window's own, or else a target of the world's</param>
@@ -47,8 +57,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
     }
 
     public int DrawnMeshes { get; private set; }
-
-    private MsaaTarget? msaaTarget;
 
     /// <summary>
     /// The world's multisampled target where this GL's calls are in reach and its multisampling is seen to
@@ -80,10 +88,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     /// <summary>When set, the next frame's mesh draws are written into it (the benchmark's replay), then it is let go.</summary>
     public DrawList? Recording { get; set; }
-    private DrawList? recording;
-    private int cullFace;
-
-    private int screenHeight = 960;
 
     /// <summary>Draws the world into the game screen's rectangle of the window, which must be cleared.</summary>
     public void Draw(Scene? scene, CanvasMapping screen)
@@ -202,8 +206,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
     }
 
-    private bool blending = true;
-
     private void SetBlending(bool on)
     {
         if (on == blending) return;
@@ -230,8 +232,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.EnableColorBlend();
     }
 
-    private WorldView currentView;
-
     /// <summary>
     /// The mesh's bounds as a sphere in the world, tested against the view; when seen, also how many pixels
     /// the shape's own radius covers (a round primitive's radius is half its widest scaled axis).
@@ -252,10 +252,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         radiusPixels = 0.5f * girth / (depth * tanHalfFov) * (screenHeight * 0.5f);
         return true;
     }
-
-    private float tanHalfFov = 0.577f;
-    private PhysicsWorld? physics;
-    private float stepFraction;
 
     private Matrix4x4 DrawnMatrix(Vellora.Host.Transform t) => physics?.DrawnMatrix(t, stepFraction) ?? t.LocalToWorldMatrix;
     private Vector3 DrawnPosition(Vellora.Host.Transform t) => physics?.DrawnPosition(t, stepFraction) ?? t.Position;

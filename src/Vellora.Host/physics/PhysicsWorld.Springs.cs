@@ -3,6 +3,10 @@ namespace Vellora.Host.Physics;
 // Spring joints as the engine's spring constraints.
 public sealed partial class PhysicsWorld
 {
+    private readonly List<JointEntry> queuedSprings = new(256);
+    private float springsDt;
+    private int springsSubsteps;
+
     private void SyncJoint(SpringJoint sj)
     {
         if (!bodyOf.TryGetValue(sj.SceneObject.GetComponent<RigidBody>()!, out var a)) return;
@@ -54,10 +58,6 @@ public sealed partial class PhysicsWorld
         j.A = null;
         j.B = null;
     }
-
-    private readonly List<JointEntry> queuedSprings = new(256);
-    private float springsDt;
-    private int springsSubsteps;
 
     private void QueueSpring(JointEntry j)
     {

@@ -7,6 +7,15 @@ namespace Vellora.Host.Physics;
 // One fixed step: hand the game's requests to the engine, step it, carry the result back to the transforms.
 public sealed partial class PhysicsWorld
 {
+    private int failures;
+
+    /// <summary>Raised once the step's results are back in the bodies, before any report. For benchmarks.</summary>
+    internal Action? Stepped;
+
+    // Bodies under one parent (a soft body's nodes) come one after another: its inverse is worked out once.
+    private Transform? cachedParent;
+    private Matrix4x4 cachedParentInverse;
+    private Quaternion cachedParentInverseRotation;
 
     /// <summary>
     /// Bytes the engine itself allocated inside its steps so far. Its contact sets and pools grow the first
@@ -27,8 +36,6 @@ public sealed partial class PhysicsWorld
             Failed("step", ex);
         }
     }
-
-    private int failures;
 
     internal void Failed(string what, Exception ex)
     {
@@ -54,14 +61,6 @@ public sealed partial class PhysicsWorld
         cachedParent = null;
         Stepped?.Invoke();
     }
-
-    /// <summary>Raised once the step's results are back in the bodies, before any report. For benchmarks.</summary>
-    internal Action? Stepped;
-
-    // Bodies under one parent (a soft body's nodes) come one after another: its inverse is worked out once.
-    private Transform? cachedParent;
-    private Matrix4x4 cachedParentInverse;
-    private Quaternion cachedParentInverseRotation;
 
     private void WriteTransform(Transform t, Vector3 position, Quaternion rotation)
     {

@@ -14,6 +14,9 @@ public sealed partial class PhysicsWorld
     private readonly List<SpringJoint> foundJoints = new();
     private Vector3[] meshScratch = new Vector3[64];
 
+    private readonly List<ColliderEntry> editedColliders = new(64);
+    private bool layersMaybeMoved;
+
     /// <summary>Brings the engine up to date with the scene. Structural work waits while reports are being delivered.</summary>
     internal void EnsureSynced()
     {
@@ -86,9 +89,6 @@ public sealed partial class PhysicsWorld
         RebuildShapes();
         RewatchTransforms();
     }
-
-    private readonly List<ColliderEntry> editedColliders = new(64);
-    private bool layersMaybeMoved;
 
     /// <summary>A value of a collider was written: it is looked at before the next step.</summary>
     internal void OnColliderEdited(Collider collider)

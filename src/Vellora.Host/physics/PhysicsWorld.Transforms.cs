@@ -7,6 +7,9 @@ namespace Vellora.Host.Physics;
 // Following the transforms the game moves: bodies jump, static colliders move, shapes under a body are rebuilt.
 public sealed partial class PhysicsWorld
 {
+    // sized for the shaft's moving scenery up front, so a run does not grow it frame by frame
+    private readonly List<ColliderEntry> movedStatics = new(64);
+
     private void RewatchTransforms()
     {
         foreach (var list in watched.Values) list.Clear();
@@ -80,9 +83,6 @@ public sealed partial class PhysicsWorld
         c.PoseDirty = true;
         movedStatics.Add(c);
     }
-
-    // sized for the shaft's moving scenery up front, so a run does not grow it frame by frame
-    private readonly List<ColliderEntry> movedStatics = new(64);
 
     private void PlaceMovedStatics()
     {

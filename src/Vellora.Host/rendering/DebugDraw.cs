@@ -13,6 +13,8 @@ public sealed class DebugDraw
     private readonly List<Line> lines = new();
     private readonly List<Sphere> spheres = new();
 
+    private static readonly ConcurrentDictionary<Type, bool> drawsDebug = new();
+
     public Color CurrentColor { get; set; } = Color.White;
     public IReadOnlyList<Line> Lines => lines;
     public IReadOnlyList<Sphere> Spheres => spheres;
@@ -40,8 +42,6 @@ public sealed class DebugDraw
                 scene.Host.InvokeDebugDraw(c, this);
         }
     }
-
-    private static readonly ConcurrentDictionary<Type, bool> drawsDebug = new();
 
     private static bool DrawsDebug(Type t) => drawsDebug.GetOrAdd(t, OverridesDebugDraw);
 

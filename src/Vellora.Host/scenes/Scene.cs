@@ -21,6 +21,10 @@ public sealed class Scene
     private bool orderDirty = true;
     private bool startScanNeeded = true;
 
+    // Most components (meshes, colliders, springs, UI) never tick: the loop walks only those that do.
+    private readonly List<Component> physicsStepOrder = new();
+    private readonly List<Component> frameTickOrder = new();
+
     /// <summary>An empty scene for a scene source to fill; the host makes it current.</summary>
     public Scene(GameHost host, string name, int buildIndex)
     {
@@ -297,10 +301,6 @@ public sealed class Scene
         }
         orderDirty = false;
     }
-
-    // Most components (meshes, colliders, springs, UI) never tick: the loop walks only those that do.
-    private readonly List<Component> physicsStepOrder = new();
-    private readonly List<Component> frameTickOrder = new();
 
     /// <summary>The components in scene order whose class has its own <see cref="Component.OnPhysicsStep"/>.</summary>
     internal List<Component> PhysicsStepOrder

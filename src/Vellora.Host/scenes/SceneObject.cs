@@ -6,6 +6,8 @@ public sealed class SceneObject
     internal readonly List<Component> components = new();
     private bool activeSelf = true;
 
+    private int layer;
+
     internal SceneObject(Scene scene, string name)
     {
         Scene = scene;
@@ -17,7 +19,6 @@ public sealed class SceneObject
     public string Name { get; set; }
     public string Tag { get; set; } = "Untagged";
 
-    private int layer;
     /// <summary>Physics layer, 0 to 31.</summary>
     public int Layer
     {

@@ -14,6 +14,9 @@ public sealed class Label : Component
     /// <summary>Wrap lines to the rectangle's width.</summary>
     public bool wrap;
 
+    private int lastNumber;
+    private string? lastNumberText;
+
     public string Text
     {
         get => text;
@@ -28,7 +31,4 @@ public sealed class Label : Component
         lastNumberText = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
         text = lastNumberText;
     }
-
-    private int lastNumber;
-    private string? lastNumberText;
 }
