@@ -126,35 +126,31 @@ public sealed partial class PhysicsWorld
         pairs.Clear();
         rawPoints.Clear();
         points.Clear();
-        foreach (var b in bodies)
+        // the engine keeps every contact, awake or asleep, in one list: each pair of shapes is there once
+        var all = world!.RawData.Contacts;
+        for (int k = 0; k < all.Length; k++)
         {
-            foreach (var arbiter in b.Body.Contacts)
+            ref var cd = ref all[k];
+            uint mask = cd.UsageMask & ContactData.MaskContactAll;
+            if (mask == 0) continue;
+            if (!colliderByShapeId.TryGetValue(cd.Key.Key1, out var a) || !colliderByShapeId.TryGetValue(cd.Key.Key2, out var c)) continue;
+            if (a == c) continue;
+            bool aFirst = a.Seq < c.Seq;
+            int first = rawPoints.Count;
+            var p1 = cd.Body1.Data.Position;
+            var p2 = cd.Body2.Data.Position;
+            AddPoint(ref cd.Contact0, mask, ContactData.MaskContact0, p1, p2, aFirst);
+            AddPoint(ref cd.Contact1, mask, ContactData.MaskContact1, p1, p2, aFirst);
+            AddPoint(ref cd.Contact2, mask, ContactData.MaskContact2, p1, p2, aFirst);
+            AddPoint(ref cd.Contact3, mask, ContactData.MaskContact3, p1, p2, aFirst);
+            pairs.Add(new ContactPair
             {
-                // each arbiter sits on both of its bodies; take it from the first one listed
-                var other = arbiter.Body1 == b.Body ? arbiter.Body2 : arbiter.Body1;
-                if (other.Tag is BodyEntry ob && ob.Seq < b.Seq && bodyOf.ContainsKey(ob.Component)) continue;
-                ref var cd = ref arbiter.Handle.Data;
-                uint mask = cd.UsageMask & ContactData.MaskContactAll;
-                if (mask == 0) continue;
-                if (!colliderByShapeId.TryGetValue(cd.Key.Key1, out var a) || !colliderByShapeId.TryGetValue(cd.Key.Key2, out var c)) continue;
-                if (a == c) continue;
-                bool aFirst = a.Seq < c.Seq;
-                int first = rawPoints.Count;
-                var p1 = arbiter.Body1.Data.Position;
-                var p2 = arbiter.Body2.Data.Position;
-                AddPoint(ref cd.Contact0, mask, ContactData.MaskContact0, p1, p2, aFirst);
-                AddPoint(ref cd.Contact1, mask, ContactData.MaskContact1, p1, p2, aFirst);
-                AddPoint(ref cd.Contact2, mask, ContactData.MaskContact2, p1, p2, aFirst);
-                AddPoint(ref cd.Contact3, mask, ContactData.MaskContact3, p1, p2, aFirst);
-                pairs.Add(new ContactPair
-                {
-                    Key = PairKey(a.Seq, c.Seq),
-                    A = aFirst ? a : c,
-                    B = aFirst ? c : a,
-                    First = first,
-                    Count = rawPoints.Count - first,
-                });
-            }
+                Key = PairKey(a.Seq, c.Seq),
+                A = aFirst ? a : c,
+                B = aFirst ? c : a,
+                First = first,
+                Count = rawPoints.Count - first,
+            });
         }
         if (pairs.Count == 0) return;
         pairs.Sort(pairOrder);
