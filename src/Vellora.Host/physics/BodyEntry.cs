@@ -16,6 +16,8 @@ internal sealed class BodyEntry : Entry
     public readonly RigidBody Component;
     public readonly JBody Body;
     public readonly List<ColliderEntry> Colliders = new();
+    /// <summary>Still in its world (false once the body left it).</summary>
+    public bool Live = true;
     public bool MassDirty = true;
     public bool FrictionDirty = true;
 

@@ -74,6 +74,7 @@ public sealed partial class PhysicsWorld
             world!.Remove(b.Body);
             bodies.RemoveAt(i);
             bodyOf.Remove(b.Component);
+            b.Live = false;
         }
 
         foreach (var sj in foundJoints) SyncJoint(sj);
@@ -217,6 +218,7 @@ public sealed partial class PhysicsWorld
         e.MassDirty = true;
         bodies.Add(e);
         bodyOf.Add(rb, e);
+        rb.entry = e;
         ApplyBodySettings(e, 0f);
         return e;
     }

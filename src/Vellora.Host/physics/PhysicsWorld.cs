@@ -113,7 +113,10 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         if (disposed) return null;
         EnsureSynced();
-        return bodyOf.TryGetValue(body, out var e) ? e : null;
+        // the skin and the ball's pressure read every node every step: the body carries its entry
+        var e = body.entry;
+        if (e != null && e.Component == body && e.Live) return e;
+        return bodyOf.TryGetValue(body, out e) ? e : null;
     }
 
     internal Vector3 GetPosition(RigidBody body)
@@ -174,6 +177,7 @@ public sealed partial class PhysicsWorld : IDisposable
         watched.Clear();
         world?.Dispose();
         world = null;
+        foreach (var b in bodies) b.Live = false;
         bodies.Clear();
         colliders.Clear();
         joints.Clear();

@@ -16,6 +16,8 @@ public sealed class RigidBody : Component
 
     internal Vector3 pendingForce;
     internal Vector3? pendingMove;
+    /// <summary>What the physics world keeps for this body, so reading its position needs no lookup.</summary>
+    internal BodyEntry? entry;
 
     /// <summary>The body's position in the physics world; setting it jumps there.</summary>
     public Vector3 Position
@@ -48,5 +50,6 @@ public sealed class RigidBody : Component
     {
         pendingForce = default;
         pendingMove = null;
+        entry = null;
     }
 }

@@ -36,6 +36,29 @@ public class BodyContractTests
     }
 
     [Fact]
+    public void A_copied_body_and_one_that_left_the_world_and_came_back_each_answer_for_themselves()
+    {
+        var (s, rb) = FreeBall(1f);
+        s.Steps(1);
+        rb.Velocity = new Vector3(1, 0, 0);
+        var copy = s.Scene.Copy(rb.SceneObject, new Vector3(0, 5, 0), Quaternion.Identity).GetComponent<RigidBody>()!;
+        s.Steps(10);
+        Assert.Equal(new Vector3(0, 5, 0), copy.Position);
+        Assert.Equal(Vector3.Zero, copy.Velocity);
+        Assert.Equal(0.2f, rb.Position.X, 4);
+
+        // switched off, the body is gone from the world; back on, it is a body of its own again
+        rb.SceneObject.SetActive(false);
+        s.Steps(1);
+        Assert.Equal(Vector3.Zero, rb.Velocity);
+        rb.SceneObject.SetActive(true);
+        rb.Velocity = new Vector3(0, 0, 2);
+        s.Steps(5);
+        Assert.Equal(0.2f, rb.Position.Z, 4);
+        Assert.Equal(new Vector3(0, 5, 0), copy.Position);
+    }
+
+    [Fact]
     public void Forces_added_in_one_step_add_up_and_a_kinematic_body_ignores_them()
     {
         var (s, rb) = FreeBall(1f);
