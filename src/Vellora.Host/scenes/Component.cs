@@ -34,6 +34,8 @@ public abstract class Component
     public bool IsActiveAndEnabled => enabled && SceneObject != null && SceneObject.ActiveInHierarchy;
 
     internal bool Started { get; set; }
+    /// <summary>Which per-frame callbacks the class overrides: 0 not asked yet, then 1 | 2 (physics step) | 4 (frame tick).</summary>
+    internal byte Callbacks { get; set; }
     internal bool StartQueued { get; set; }
 
     internal void Attach(SceneObject owner) => SceneObject = owner;

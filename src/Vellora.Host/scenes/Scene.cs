@@ -277,7 +277,23 @@ public sealed class Scene
     internal void AddRoot(SceneObject obj) { if (!obj.IsPending) roots.Add(obj); StructureChanged(); }
 
     internal void OnComponentAdded(Component c) => StructureChanged();
-    internal void OnActivationChanged(SceneObject obj) { startScanNeeded = true; Physics.MarkDirty(); }
+    internal void OnActivationChanged(SceneObject obj)
+    {
+        startScanNeeded = true;
+        // a sprite or a label shown and hidden has nothing for the physics world to rebuild
+        if (HasPhysics(obj)) Physics.MarkDirty();
+    }
+
+    private static bool HasPhysics(SceneObject obj)
+    {
+        var comps = obj.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider or RigidBody or SpringJoint or PhysicsSettings) return true;
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (HasPhysics(children[i].SceneObject)) return true;
+        return false;
+    }
     internal void OnLayerChanged(SceneObject obj) => Physics.OnLayerChanged();
 
     private void StructureChanged()
@@ -295,9 +311,14 @@ public sealed class Scene
         frameTickOrder.Clear();
         foreach (var c in ordered)
         {
-            var callbacks = Callbacks.Of(c.GetType());
-            if (callbacks.PhysicsStep) physicsStepOrder.Add(c);
-            if (callbacks.FrameTick) frameTickOrder.Add(c);
+            // asked of the class once per component, not under the table's lock at every rebuild
+            if (c.Callbacks == 0)
+            {
+                var callbacks = Callbacks.Of(c.GetType());
+                c.Callbacks = (byte)(1 | (callbacks.PhysicsStep ? 2 : 0) | (callbacks.FrameTick ? 4 : 0));
+            }
+            if ((c.Callbacks & 2) != 0) physicsStepOrder.Add(c);
+            if ((c.Callbacks & 4) != 0) frameTickOrder.Add(c);
         }
         orderDirty = false;
     }
