@@ -91,7 +91,7 @@ public sealed partial class PhysicsWorld
     {
         triggerHits.Clear();
         var tree = world!.DynamicTree;
-        foreach (var t in colliders)
+        foreach (var t in triggers)
         {
             if (!t.BuiltTrigger || t.Shapes.Count == 0 || t.Body is null) continue;
             overlapScratch.Clear();

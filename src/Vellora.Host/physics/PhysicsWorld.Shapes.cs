@@ -30,7 +30,13 @@ public sealed partial class PhysicsWorld
             if (b.MassDirty) UpdateMass(b);
             if (b.FrictionDirty) UpdateFriction(b);
         }
+        // every shape is built here: the triggers the reports look through are listed once, in collider order
+        triggers.Clear();
+        foreach (var c in colliders)
+            if (c.BuiltTrigger && c.Shapes.Count > 0) triggers.Add(c);
     }
+
+    private readonly List<ColliderEntry> triggers = new();
 
     private void BuildShapes(ColliderEntry c)
     {

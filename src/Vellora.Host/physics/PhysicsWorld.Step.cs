@@ -206,6 +206,17 @@ public sealed partial class PhysicsWorld
         return float.IsFinite(m) && m > 0 ? m : 1f;
     }
 
+    // one test for all thirteen numbers: anything times zero is zero, but infinity or NaN times zero is NaN
+    private static bool AllFinite(in RigidBodyData d)
+    {
+        var p = d.Position;
+        var v = d.Velocity;
+        var w = d.AngularVelocity;
+        var q = d.Orientation;
+        float z = (p.X * 0f + p.Y * 0f + p.Z * 0f) + (v.X * 0f + v.Y * 0f + v.Z * 0f) + (w.X * 0f + w.Y * 0f + w.Z * 0f) + (q.X * 0f + q.Y * 0f + q.Z * 0f + q.W * 0f);
+        return z == 0f;
+    }
+
     private void AfterStep(BodyEntry b)
     {
         var body = b.Body;
@@ -217,7 +228,7 @@ public sealed partial class PhysicsWorld
             data.Velocity = JVector.Zero;
             b.Moving = false;
         }
-        if (!Conv.Finite(data.Position) || !Conv.Finite(data.Velocity) || !Conv.Finite(data.Orientation) || !Conv.Finite(data.AngularVelocity))
+        if (!AllFinite(in data))
         {
             if (!b.NonFiniteLogged)
             {
