@@ -197,7 +197,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (c.Started && c.IsActiveAndEnabled) host.InvokeTrigger(c, other.Component);
+            if (c.Started && Hears(c, Component.CallbacksTrigger) && c.IsActiveAndEnabled) host.InvokeTrigger(c, other.Component);
         }
         var bodyObj = trigger.Owner?.Component.SceneObject;
         if (bodyObj != null && bodyObj != obj && !bodyObj.IsDestroyed)
@@ -206,7 +206,7 @@ public sealed partial class PhysicsWorld
             for (int i = 0; i < comps.Count; i++)
             {
                 var c = comps[i];
-                if (c.Started && c.IsActiveAndEnabled) host.InvokeTrigger(c, other.Component);
+                if (c.Started && Hears(c, Component.CallbacksTrigger) && c.IsActiveAndEnabled) host.InvokeTrigger(c, other.Component);
             }
         }
     }
@@ -235,11 +235,14 @@ public sealed partial class PhysicsWorld
     private static bool Gone(ColliderEntry c) =>
         !c.Component.Enabled || c.Object.IsDestroyed || !c.Object.ActiveInHierarchy;
 
+    // only components whose class has its own handler are told: the rest would hear a call that does nothing
+    private static bool Hears(Component c, byte callback) => (Scene.CallbacksOf(c) & callback) != 0;
+
     private static bool HasListener(SceneObject obj)
     {
         var comps = obj.components;
         for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is not Collider and not RigidBody and not SpringJoint && comps[i].Started) return true;
+            if (comps[i].Started && Hears(comps[i], Component.CallbacksContact)) return true;
         return false;
     }
 
@@ -250,7 +253,7 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
-            if (c.Started && c.IsActiveAndEnabled) host.InvokeContact(c, collision);
+            if (c.Started && Hears(c, Component.CallbacksContact) && c.IsActiveAndEnabled) host.InvokeContact(c, collision);
         }
     }
 

@@ -34,8 +34,9 @@ public abstract class Component
     public bool IsActiveAndEnabled => enabled && SceneObject != null && SceneObject.ActiveInHierarchy;
 
     internal bool Started { get; set; }
-    /// <summary>Which per-frame callbacks the class overrides: 0 not asked yet, then 1 | 2 (physics step) | 4 (frame tick).</summary>
+    /// <summary>Which callbacks the class overrides: 0 not asked yet, then <see cref="CallbacksKnown"/> and a bit for each.</summary>
     internal byte Callbacks { get; set; }
+    internal const byte CallbacksKnown = 1, CallbacksPhysicsStep = 2, CallbacksFrameTick = 4, CallbacksContact = 8, CallbacksTrigger = 16;
     internal bool StartQueued { get; set; }
 
     internal void Attach(SceneObject owner) => SceneObject = owner;

@@ -312,13 +312,9 @@ public sealed class Scene
         foreach (var c in ordered)
         {
             // asked of the class once per component, not under the table's lock at every rebuild
-            if (c.Callbacks == 0)
-            {
-                var callbacks = Callbacks.Of(c.GetType());
-                c.Callbacks = (byte)(1 | (callbacks.PhysicsStep ? 2 : 0) | (callbacks.FrameTick ? 4 : 0));
-            }
-            if ((c.Callbacks & 2) != 0) physicsStepOrder.Add(c);
-            if ((c.Callbacks & 4) != 0) frameTickOrder.Add(c);
+            byte callbacks = CallbacksOf(c);
+            if ((callbacks & Component.CallbacksPhysicsStep) != 0) physicsStepOrder.Add(c);
+            if ((callbacks & Component.CallbacksFrameTick) != 0) frameTickOrder.Add(c);
         }
         orderDirty = false;
     }
@@ -343,18 +339,22 @@ public sealed class Scene
         }
     }
 
-    /// <summary>Which per-frame callbacks a component class overrides, found once per class.</summary>
+    /// <summary>Which callbacks a component class overrides, found once per class (see <see cref="Component.Callbacks"/>).</summary>
     private static class Callbacks
     {
-        private static readonly Dictionary<Type, (bool PhysicsStep, bool FrameTick)> known = new();
+        private static readonly Dictionary<Type, byte> known = new();
 
-        public static (bool PhysicsStep, bool FrameTick) Of(Type type)
+        public static byte Of(Type type)
         {
             lock (known)
             {
                 if (!known.TryGetValue(type, out var c))
                 {
-                    c = (Overrides(type, nameof(Component.OnPhysicsStep)), Overrides(type, nameof(Component.OnFrameTick)));
+                    c = (byte)(Component.CallbacksKnown
+                        | (Overrides(type, nameof(Component.OnPhysicsStep), Type.EmptyTypes) ? Component.CallbacksPhysicsStep : 0)
+                        | (Overrides(type, nameof(Component.OnFrameTick), Type.EmptyTypes) ? Component.CallbacksFrameTick : 0)
+                        | (Overrides(type, nameof(Component.OnCollisionContact), [typeof(Collision)]) ? Component.CallbacksContact : 0)
+                        | (Overrides(type, nameof(Component.OnTriggerOverlap), [typeof(Collider)]) ? Component.CallbacksTrigger : 0));
                     known[type] = c;
                 }
                 return c;
@@ -362,8 +362,16 @@ public sealed class Scene
         }
 
         [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = KeptTypes.Reason)]
-        private static bool Overrides(Type type, string name) =>
-            type.GetMethod(name, System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance, Type.EmptyTypes)?.DeclaringType != typeof(Component);
+        private static bool Overrides(Type type, string name, Type[] parameters) =>
+            type.GetMethod(name, System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance, parameters)?.DeclaringType != typeof(Component);
+    }
+
+    /// <summary>Which callbacks the component's class overrides, asked of the class once per component.</summary>
+    internal static byte CallbacksOf(Component c)
+    {
+        byte flags = c.Callbacks;
+        if (flags == 0) c.Callbacks = flags = Callbacks.Of(c.GetType());
+        return flags;
     }
 
     private void Collect(SceneObject obj)
