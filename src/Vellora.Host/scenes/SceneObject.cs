@@ -34,12 +34,26 @@ public sealed class SceneObject
     public Transform Transform { get; }
     public IReadOnlyList<Component> Components => components;
 
+    private bool isTemplate;
+    private bool isDestroyed;
+    // 0 not known, 1 active, -1 not: kept like a transform's world values, dropped for the object and
+    // those below it when a flag of its own changes or it moves under another parent
+    private sbyte activeInHierarchy;
+
     /// <summary>True for template objects: never active, never started; only copied.</summary>
-    public bool IsTemplate { get; internal set; }
+    public bool IsTemplate
+    {
+        get => isTemplate;
+        internal set { isTemplate = value; ActivationChanged(); }
+    }
     public bool IsTemplateOrInsideOne => IsTemplate || (Transform.Parent?.SceneObject.IsTemplateOrInsideOne ?? false);
 
     /// <summary>Set once the object has been removed from its scene.</summary>
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get => isDestroyed;
+        internal set { isDestroyed = value; ActivationChanged(); }
+    }
 
     /// <summary>Kept until the pending add is applied between phases; lookups skip it until then.</summary>
     internal bool IsPending { get; set; }
@@ -51,19 +65,35 @@ public sealed class SceneObject
     {
         get
         {
-            for (var t = Transform; t != null; t = t.Parent)
+            if (activeInHierarchy == 0)
             {
-                var o = t.SceneObject;
-                if (!o.activeSelf || o.IsTemplate || o.IsDestroyed) return false;
+                bool active = activeSelf && !isTemplate && !isDestroyed && (Transform.Parent?.SceneObject.ActiveInHierarchy ?? true);
+                activeInHierarchy = active ? (sbyte)1 : (sbyte)-1;
             }
-            return true;
+            return activeInHierarchy > 0;
         }
+    }
+
+    /// <summary>The object's own flags or its parent changed: what is known of it and below it is dropped.</summary>
+    internal void ActivationChanged()
+    {
+        activeInHierarchy = 0;
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++) children[i].SceneObject.ForgetActivation();
+    }
+
+    private void ForgetActivation()
+    {
+        // nothing below an object not known was worked out through it
+        if (activeInHierarchy == 0) return;
+        ActivationChanged();
     }
 
     public void SetActive(bool value)
     {
         if (activeSelf == value) return;
         activeSelf = value;
+        ActivationChanged();
         Scene.OnActivationChanged(this);
     }
 

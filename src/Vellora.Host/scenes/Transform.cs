@@ -193,6 +193,7 @@ public sealed class Transform
         if (Parent is null) SceneObject.Scene.RemoveRoot(SceneObject);
         Parent = parent;
         Invalidate();
+        SceneObject.ActivationChanged();
         if (parent is null) SceneObject.Scene.AddRoot(SceneObject);
         else parent.children.Add(this);
         if (keepWorld)
@@ -207,6 +208,7 @@ public sealed class Transform
     {
         child.Parent = this;
         child.Invalidate();
+        child.SceneObject.ActivationChanged();
         children.Add(child);
     }
 
