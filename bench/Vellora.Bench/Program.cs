@@ -16,9 +16,11 @@ if (args.Contains(SoftBodyCost.Flag))
     return 0;
 }
 // `-- --physics` prints the physics floor alone (half a minute), for measuring changes to the host's step
-if (args.Contains("--physics"))
+if (Array.IndexOf(args, "--physics") is int physicsAt and >= 0)
 {
-    Figures.PhysicsFloor();
+    // `-- --physics 1000` times that many game seconds instead (narrower medians when comparing two builds)
+    int rounds = physicsAt + 1 < args.Length && int.TryParse(args[physicsAt + 1], out int n) && n > 0 ? n : 200;
+    Figures.PhysicsFloor(rounds);
     Figures.Print();
     return 0;
 }

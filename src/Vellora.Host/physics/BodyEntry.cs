@@ -19,6 +19,8 @@ internal sealed class BodyEntry : Entry
     /// <summary>Still in its world (false once the body left it).</summary>
     public bool Live = true;
     public bool MassDirty = true;
+    /// <summary>A setting of the component was written since it was last handed to the engine.</summary>
+    public bool SettingsDirty = true;
     public bool FrictionDirty = true;
 
     // what was last handed to the engine, compared with the component's fields before every step
@@ -35,7 +37,6 @@ internal sealed class BodyEntry : Entry
 
     public JVector LastFinitePosition;
     public JQuaternion LastFiniteOrientation = JQuaternion.Identity;
-    public JVector LastFiniteVelocity;
     public bool NonFiniteLogged;
     public bool BadMassLogged;
 

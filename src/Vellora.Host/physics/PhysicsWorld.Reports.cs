@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.DataStructures;
@@ -31,13 +32,6 @@ public sealed partial class PhysicsWorld
         public List<IDynamicTreeProxy> Into;
         public void Add(in IDynamicTreeProxy item) => Into.Add(item);
     }
-
-    // sorting through a cached delegate: List.Sort with a comparer object makes a new delegate every call
-    private static readonly Comparison<ContactPair> pairOrder = (x, y) =>
-    {
-        int k = x.Key.CompareTo(y.Key);
-        return k != 0 ? k : x.First.CompareTo(y.First);
-    };
 
     private static readonly Comparison<ColliderEntry> seqOrder = (x, y) => x.Seq.CompareTo(y.Seq);
     // sized for a busy shaft up front, so a run does not grow them frame by frame
@@ -153,7 +147,7 @@ public sealed partial class PhysicsWorld
             });
         }
         if (pairs.Count == 0) return;
-        pairs.Sort(pairOrder);
+        SortPairs();
 
         // a mesh collider meets another collider through several triangles: one pair, all its points
         int w = 0;
@@ -173,6 +167,23 @@ public sealed partial class PhysicsWorld
             pairs[w++] = p;
         }
         pairs.RemoveRange(w, pairs.Count - w);
+    }
+
+    // a step has a handful of touching pairs, mostly already in order: sorted in place without a comparer call each
+    private void SortPairs()
+    {
+        var span = CollectionsMarshal.AsSpan(pairs);
+        for (int i = 1; i < span.Length; i++)
+        {
+            var p = span[i];
+            int j = i - 1;
+            while (j >= 0 && (span[j].Key > p.Key || (span[j].Key == p.Key && span[j].First > p.First)))
+            {
+                span[j + 1] = span[j];
+                j--;
+            }
+            span[j + 1] = p;
+        }
     }
 
     // Points are stored as seen from the pair's lower collider: the normal points from the other side towards it.

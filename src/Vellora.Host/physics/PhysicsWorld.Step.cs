@@ -111,6 +111,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Copies the component's fields that the engine holds when they differ from what it has.</summary>
     private void ApplyBodySettings(BodyEntry b, float dt)
     {
+        b.SettingsDirty = false;
         var rb = b.Component;
         var body = b.Body;
         if (rb.isKinematic != b.AppliedKinematic)
@@ -164,7 +165,8 @@ public sealed partial class PhysicsWorld
 
     private void BeforeStep(BodyEntry b, float dt)
     {
-        ApplyBodySettings(b, dt);
+        // the settings are looked at when one was written, the shapes changed the mass, or the step changed
+        if (b.SettingsDirty || b.MassDirty || dt != b.AppliedDt) ApplyBodySettings(b, dt);
         var rb = b.Component;
         var body = b.Body;
         b.Moving = false;
@@ -244,7 +246,6 @@ public sealed partial class PhysicsWorld
         {
             b.LastFinitePosition = data.Position;
             b.LastFiniteOrientation = data.Orientation;
-            b.LastFiniteVelocity = data.Velocity;
         }
         WriteTransform(b.Component.Transform, Conv.V(data.Position), Conv.Q(data.Orientation));
         StepDrawnPose(b, Conv.V(data.Position), Conv.Q(data.Orientation));

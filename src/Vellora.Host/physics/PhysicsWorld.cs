@@ -94,6 +94,14 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal void MarkDirty() => structureDirty = true;
 
+    internal void OnBodyChanged(RigidBody body)
+    {
+        if (disposed) return;
+        var e = body.entry;
+        if (e != null && e.Component == body && e.Live) e.SettingsDirty = true;
+        else if (bodyOf.TryGetValue(body, out e)) e.SettingsDirty = true;
+    }
+
     internal void OnJointChanged(SpringJoint joint)
     {
         if (!disposed && jointOf.TryGetValue(joint, out var j)) QueueSpring(j);

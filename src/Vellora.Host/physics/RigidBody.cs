@@ -5,14 +5,28 @@ namespace Vellora.Host.Physics;
 // The game sees this component; the Jitter2 body behind it lives in PhysicsWorld.
 public sealed class RigidBody : Component
 {
-    public float mass = 1f;
+    private float bodyMass = 1f;
+    private float linearDrag;
+    private float spinDrag = 0.05f;
+    private bool gravity = true;
+    private bool kinematic;
+    private bool noRotation;
+
+#pragma warning disable IDE1006 // scene values keep the lower-case names scene files and scene code know them by
+    // a write tells the physics world, which hands this body's settings to the engine before the next step
+    public float mass { get => bodyMass; set { bodyMass = value; Changed(); } }
     /// <summary>Linear damping per second.</summary>
-    public float drag;
-    public float angularDrag = 0.05f;
-    public bool useGravity = true;
-    /// <summary>Kinematic flag, mass, drag and gravity are read by the world before every step.</summary>
-    public bool isKinematic;
-    public bool freezeRotation;
+    public float drag { get => linearDrag; set { linearDrag = value; Changed(); } }
+    public float angularDrag { get => spinDrag; set { spinDrag = value; Changed(); } }
+    public bool useGravity { get => gravity; set { gravity = value; Changed(); } }
+    public bool isKinematic { get => kinematic; set { kinematic = value; Changed(); } }
+    public bool freezeRotation { get => noRotation; set { noRotation = value; Changed(); } }
+#pragma warning restore IDE1006
+
+    private void Changed()
+    {
+        if (SceneObject is { } o) o.Scene.Physics.OnBodyChanged(this);
+    }
 
     internal Vector3 pendingForce;
     internal Vector3? pendingMove;

@@ -188,14 +188,17 @@ public sealed class Scene
             bool changed = false;
             if (pendingAdds.Count > 0)
             {
+                bool physics = false;
                 foreach (var obj in pendingAdds)
                 {
                     if (pendingRemovals.Remove(obj)) { DestroyTree(obj, notify: false); continue; }
                     MarkAdded(obj);
                     roots.Add(obj);
+                    physics |= HasPhysics(obj);
                 }
                 pendingAdds.Clear();
-                StructureChanged();
+                // a floating score or a burst of bubbles added gives the physics world nothing to rebuild
+                StructureChanged(physics);
                 changed = true;
             }
             if (pendingRemovals.Count > 0)
@@ -245,7 +248,7 @@ public sealed class Scene
         if (obj.Transform.Parent is { } parent) parent.DetachChildRaw(obj.Transform);
         else roots.Remove(obj);
         DestroyTree(obj, notify: true);
-        StructureChanged();
+        StructureChanged(HasPhysics(obj));
     }
 
     private void DestroyTree(SceneObject obj, bool notify)
@@ -296,11 +299,11 @@ public sealed class Scene
     }
     internal void OnLayerChanged(SceneObject obj) => Physics.OnLayerChanged();
 
-    private void StructureChanged()
+    private void StructureChanged(bool physics = true)
     {
         orderDirty = true;
         startScanNeeded = true;
-        Physics.MarkDirty();
+        if (physics) Physics.MarkDirty();
     }
 
     private void RebuildOrder()
