@@ -227,7 +227,9 @@ public sealed class BareWorld : IDisposable
 
     private Row[] CurrentRow()
     {
-        if (taped == tape.Count) tape.Add(new Row[Math.Max(64, copies.Count * 2)]);
+        // sized to the bodies there are: a second of tape is read back straight after, and a smaller one leaves
+        // more of the cache to the game being timed
+        if (taped == tape.Count) tape.Add(new Row[copies.Count + 16]);
         return tape[taped];
     }
 
@@ -236,7 +238,7 @@ public sealed class BareWorld : IDisposable
     {
         long t0 = Stopwatch.GetTimestamp();
         var row = CurrentRow();
-        Array.Clear(row);
+        Array.Clear(row, 0, Math.Min(row.Length, copies.Count));
         var all = source.RigidBodies;
         for (int k = 0; k < all.Count; k++)
         {
@@ -245,7 +247,7 @@ public sealed class BareWorld : IDisposable
             int i = IndexOf(b, k);
             if (i >= row.Length)
             {
-                Array.Resize(ref row, copies.Count * 2);
+                Array.Resize(ref row, copies.Count + 16);
                 tape[taped] = row;
             }
             ref var d = ref b.Data;

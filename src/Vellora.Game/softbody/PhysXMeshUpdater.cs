@@ -19,6 +19,7 @@ public class PhysXMeshUpdater : Component, IDrawnMesh
     internal Mesh m_mesh = null!;
     internal MeshCollider? m_collider;
     internal Vector3[] m_vertices = [];
+    internal Vector3[] m_nodes = [];
     // Binding only accepts a node that sits on the vertex: the skin is authored from the nodes' rest positions.
     internal readonly float m_maxSearchDistance = 0.00001f;
 
@@ -29,6 +30,7 @@ public class PhysXMeshUpdater : Component, IDrawnMesh
         m_collider = GetComponent<MeshCollider>();
         m_vertices = new Vector3[m_mesh.VertexCount];
         m_mesh.GetVertices(m_vertices);
+        m_nodes = new Vector3[m_msm.m_rigidBodiesCount];
 
         mappings = new int[m_vertices.Length];
         var toLocal = Transform.WorldToLocalMatrix;
@@ -55,8 +57,12 @@ public class PhysXMeshUpdater : Component, IDrawnMesh
     {
         var toLocal = Transform.WorldToLocalMatrix;
         var bodies = m_msm.m_rigidBodies;
+        // a node carries several vertices (seams, poles): each node is read and brought into the skin's frame once
+        int count = m_msm.m_rigidBodiesCount;
+        if (m_nodes.Length < count) m_nodes = new Vector3[count];
+        for (int j = 0; j < count; j++) m_nodes[j] = Vector3.Transform(bodies[j].Position, toLocal);
         for (int i = 0; i < m_vertices.Length; i++)
-            m_vertices[i] = Vector3.Transform(bodies[mappings[i]].Position, toLocal);
+            m_vertices[i] = m_nodes[mappings[i]];
         m_mesh.SetVertices(m_vertices);
         m_mesh.RecalculateNormals();
         m_mesh.RecalculateBounds();

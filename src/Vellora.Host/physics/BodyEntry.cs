@@ -7,11 +7,14 @@ namespace Vellora.Host.Physics;
 /// <summary>One scene rigid body and the Jitter body behind it.</summary>
 internal sealed class BodyEntry : Entry
 {
-    public BodyEntry(RigidBody component, JBody body)
+    public BodyEntry(PhysicsWorld world, RigidBody component, JBody body)
     {
+        World = world;
         Component = component;
         Body = body;
     }
+
+    public readonly PhysicsWorld World;
 
     public readonly RigidBody Component;
     public readonly JBody Body;

@@ -204,7 +204,7 @@ public sealed partial class PhysicsWorld
         if (bodyOf.TryGetValue(rb, out var e)) return e;
         var w = EnsureWorld();
         var body = w.CreateRigidBody();
-        e = new BodyEntry(rb, body) { Seq = nextSeq++ };
+        e = new BodyEntry(this, rb, body) { Seq = nextSeq++ };
         body.Tag = e;
         var t = rb.Transform;
         body.Position = Conv.J(t.Position);

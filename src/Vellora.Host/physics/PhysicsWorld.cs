@@ -94,6 +94,9 @@ public sealed partial class PhysicsWorld : IDisposable
 
     internal void MarkDirty() => structureDirty = true;
 
+    /// <summary>Nothing waits to be handed to the engine: what it holds is what the scene says.</summary>
+    internal bool Synced => !structureDirty && !shapesDirty && movedStatics.Count == 0 && !disposed;
+
     internal void OnBodyChanged(RigidBody body)
     {
         if (disposed) return;

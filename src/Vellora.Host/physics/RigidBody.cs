@@ -36,7 +36,13 @@ public sealed class RigidBody : Component
     /// <summary>The body's position in the physics world; setting it jumps there.</summary>
     public Vector3 Position
     {
-        get => Scene.Physics.GetPosition(this);
+        get
+        {
+            // the ball's skin and pressure read every node every frame: straight from the engine when nothing waits to be synced
+            var e = entry;
+            if (e != null && e.Component == this && e.Live && e.World.Synced) return new Vector3(e.Body.Data.Position.X, e.Body.Data.Position.Y, e.Body.Data.Position.Z);
+            return Scene.Physics.GetPosition(this);
+        }
         set => Scene.Physics.SetPosition(this, value);
     }
 
