@@ -35,6 +35,12 @@ internal sealed class BodyEntry : Entry
     public bool AppliedGravity = true;
     public bool AppliedFreeze;
 
+    /// <summary>Where the body was when the triggers' neighbours were last found.</summary>
+    public JVector NearPosition;
+    public JQuaternion NearOrientation;
+    /// <summary>Only spheres round its own origin: turning it moves none of its shapes' boxes.</summary>
+    public bool TurnsFreely;
+
     public bool Moving;
     public Vector3 MoveTarget;
 

@@ -80,29 +80,53 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// A static trigger's neighbours within this reach are looked up once and kept: nothing from outside can
+    /// reach the trigger until some body has moved further than this, or a static collider moved.
+    /// </summary>
+    private const float TriggerReach = 1f;
+    private bool neighboursKnown;
+
     /// <summary>Every collider overlapping each trigger, found in the broad phase whatever the bodies' motion or sleep.</summary>
     private void GatherTriggers()
     {
         triggerHits.Clear();
+        if (neighboursKnown && AnyBodyLeftItsReach()) neighboursKnown = false;
+        if (!neighboursKnown) FindNeighbours();
         var tree = world!.DynamicTree;
         foreach (var t in triggers)
         {
             if (!t.BuiltTrigger || t.Shapes.Count == 0 || t.Body is null) continue;
             overlapScratch.Clear();
-            foreach (var ts in t.Shapes)
+            bool still = t.StaticBody != null && t.Near != null;
+            for (int k = 0; k < t.Shapes.Count; k++)
             {
-                proxyHits.Clear();
-                var sink = new ProxySink { Into = proxyHits };
+                var ts = t.Shapes[k];
                 var box = ts.WorldBoundingBox;
-                tree.Query(ref sink, in box);
-                foreach (var proxy in proxyHits)
+                List<IDynamicTreeProxy> candidates;
+                if (still) candidates = t.Near![k];
+                else
+                {
+                    // a trigger that rides a body moves every step: its broad-phase query is made afresh
+                    proxyHits.Clear();
+                    var sink = new ProxySink { Into = proxyHits };
+                    tree.Query(ref sink, in box);
+                    candidates = proxyHits;
+                }
+                foreach (var proxy in candidates)
                 {
                     if (proxy is not IOwnedShape owned) continue;
                     var o = owned.Owner;
                     if (o == t || overlapScratch.Contains(o)) continue;
+                    var os = (RigidBodyShape)proxy;
+                    if (os.RigidBody is not { IsValid: true }) continue;
+                    if (still)
+                    {
+                        var ob = os.WorldBoundingBox;
+                        if (JBoundingBox.Disjoint(in box, in ob)) continue;
+                    }
                     if (o.Body == t.Body || (o.Owner != null && o.Owner == t.Owner)) continue;
                     if (ignored[t.Layer * 32 + o.Layer]) continue;
-                    var os = (RigidBodyShape)proxy;
                     ref var da = ref ts.RigidBody.Data;
                     ref var db = ref os.RigidBody.Data;
                     if (NarrowPhase.Overlap(in ts, in os, in da.Orientation, in db.Orientation, in da.Position, in db.Position))
@@ -113,6 +137,58 @@ public sealed partial class PhysicsWorld
             foreach (var o in overlapScratch) triggerHits.Add(new TriggerHit { Trigger = t, Other = o });
         }
     }
+
+    // a body further than the reach from where it was when the neighbours were found, or turned, may have come into reach
+    private bool AnyBodyLeftItsReach()
+    {
+        foreach (var b in bodies)
+        {
+            ref var d = ref b.Body.Data;
+            var moved = d.Position - b.NearPosition;
+            if (moved.LengthSquared() > TriggerReach * TriggerReach) return true;
+            if (!b.TurnsFreely && !Same(d.Orientation, b.NearOrientation)) return true;
+        }
+        return false;
+    }
+
+    private void FindNeighbours()
+    {
+        neighboursKnown = true;
+        foreach (var b in bodies)
+        {
+            ref var d = ref b.Body.Data;
+            b.NearPosition = d.Position;
+            b.NearOrientation = d.Orientation;
+        }
+        var tree = world!.DynamicTree;
+        var reach = new JVector(TriggerReach);
+        foreach (var t in triggers)
+        {
+            if (t.StaticBody is null || t.Shapes.Count == 0)
+            {
+                t.Near = null;
+                continue;
+            }
+            if (t.Near is null || t.Near.Length != t.Shapes.Count)
+            {
+                t.Near = new List<IDynamicTreeProxy>[t.Shapes.Count];
+                // room for a whole ball coming near, so a run does not grow them frame by frame
+                for (int k = 0; k < t.Near.Length; k++) t.Near[k] = new List<IDynamicTreeProxy>(128);
+            }
+            for (int k = 0; k < t.Shapes.Count; k++)
+            {
+                var near = t.Near[k];
+                near.Clear();
+                var box = t.Shapes[k].WorldBoundingBox;
+                var wide = new JBoundingBox(box.Min - reach, box.Max + reach);
+                var sink = new ProxySink { Into = near };
+                tree.Query(ref sink, in wide);
+            }
+        }
+    }
+
+    /// <summary>The trigger neighbours are looked up again before the next reports (shapes were built, a static moved).</summary>
+    private void ForgetNeighbours() => neighboursKnown = false;
 
     /// <summary>Every touching pair of colliders once, with its contact points, in a fixed order.</summary>
     private void GatherContacts()

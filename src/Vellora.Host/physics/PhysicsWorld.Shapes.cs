@@ -34,6 +34,15 @@ public sealed partial class PhysicsWorld
         triggers.Clear();
         foreach (var c in colliders)
             if (c.BuiltTrigger && c.Shapes.Count > 0) triggers.Add(c);
+        foreach (var b in bodies)
+        {
+            bool free = true;
+            foreach (var c in b.Colliders)
+                foreach (var sh in c.Shapes)
+                    if (sh is not OwnedSphere) free = false;
+            b.TurnsFreely = free;
+        }
+        ForgetNeighbours();
     }
 
     private readonly List<ColliderEntry> triggers = new();

@@ -219,6 +219,7 @@ public sealed partial class PhysicsWorld
         bodies.Add(e);
         bodyOf.Add(rb, e);
         rb.entry = e;
+        ForgetNeighbours();
         ApplyBodySettings(e, 0f);
         return e;
     }

@@ -108,12 +108,15 @@ public sealed partial class PhysicsWorld
     }
 
     // a write refreshes the broad phase and drops the body's contact points: what did not change is not written
-    private static void PlaceStatic(JBody body, Vector3 position, Quaternion rotation, bool turnsFreely)
+    private void PlaceStatic(JBody body, Vector3 position, Quaternion rotation, bool turnsFreely)
     {
         var q = Conv.J(rotation);
-        if (!turnsFreely && !Same(body.Orientation, q)) body.Orientation = q;
         var p = Conv.J(position);
-        if (!Same(body.Position, p)) body.Position = p;
+        bool turn = !turnsFreely && !Same(body.Orientation, q), move = !Same(body.Position, p);
+        if (turn) body.Orientation = q;
+        if (move) body.Position = p;
+        // a static collider that moved may have come within a trigger's reach, or taken a trigger elsewhere
+        if (turn || move) ForgetNeighbours();
     }
 
     private static bool Same(in JVector a, in JVector b) => a.X == b.X && a.Y == b.Y && a.Z == b.Z;

@@ -48,6 +48,56 @@ public class ReportTests
         Assert.Empty(log.Contacts);
     }
 
+    public static TheoryData<string> Approaches => new()
+    {
+        "a ball flying in from afar", "a ball crossing it fast", "a ball put beside it", "a static box moved onto it", "the trigger moved onto a resting ball",
+    };
+
+    [Theory]
+    [MemberData(nameof(Approaches))]
+    public void A_static_trigger_reports_exactly_the_steps_in_which_something_overlaps_it(string approach)
+    {
+        // a trigger sphere of radius 1 at the origin; the other collider a sphere of radius 0.5
+        var s = new PhysicsScene(scene =>
+        {
+            var t = scene.CreateObject("Pickup");
+            t.AddComponent<SphereCollider>().isTrigger = true;
+            t.GetComponent<SphereCollider>()!.radius = 1f;
+            t.AddComponent<ContactLog>();
+            var o = scene.CreateObject("Other");
+            o.AddComponent<SphereCollider>().radius = 0.5f;
+            if (approach != "a static box moved onto it") o.AddComponent<RigidBody>().useGravity = false;
+            o.Transform.Position = new Vector3(6, 0, 0);
+        }, gravity: Vector3.Zero);
+        var other = s.Find("Other");
+        var pickup = s.Find("Pickup");
+        var rb = other.GetComponent<RigidBody>();
+        s.Steps(2);
+        switch (approach)
+        {
+            case "a ball flying in from afar": rb!.Velocity = new Vector3(-4, 0, 0); break;
+            case "a ball crossing it fast": rb!.Velocity = new Vector3(-40, 0, 0); break;
+        }
+        var log = pickup.GetComponent<ContactLog>()!;
+        for (int i = 0; i < 120; i++)
+        {
+            switch (approach)
+            {
+                case "a ball put beside it" when i == 30: rb!.Position = new Vector3(1.2f, 0, 0); break;
+                case "a ball put beside it" when i == 60: rb!.Position = new Vector3(1.6f, 0, 0); break;
+                case "a static box moved onto it" when i % 20 == 0: other.Transform.Position = new Vector3(i == 40 ? 1.3f : 2f - i / 40f, 0, 0); break;
+                case "the trigger moved onto a resting ball" when i % 10 == 0: pickup.Transform.Position = new Vector3(i / 20f, 0, 0); break;
+            }
+            int before = log.Triggers.Count;
+            s.Steps(1);
+            float gap = Vector3.Distance(other.Transform.Position, pickup.Transform.Position) - 1.5f;
+            bool reported = log.Triggers.Count > before;
+            // touching within a hair counts either way
+            if (MathF.Abs(gap) > 1e-3f) Assert.True(reported == gap < 0, $"{approach}, step {i}: gap {gap}, reported {reported}");
+        }
+        Assert.NotEmpty(log.Triggers);
+    }
+
     [Fact]
     public void A_trigger_disabled_by_a_report_hears_nothing_more_and_resumes_when_enabled()
     {
