@@ -15,15 +15,15 @@ public sealed class Escudo : Component
 {
     public const float Umbral = -8f;
 
-    public Menu? menuScript;
+    public Menu menuScript = null!;
     /// <summary>Sinking speed, units per second.</summary>
     public float velocidad;
-    public SceneObject? camaraPorArriba;
-    public SceneObject? camaraPorAbajo;
+    public SceneObject camaraPorArriba = null!;
+    public SceneObject camaraPorAbajo = null!;
     [SuppressMessage("Style", "IDE1006", Justification = "the game's own name, as its scene files and the rest of its code use it")]
-    public Collider? m_Collider;
-    public RigidBody? rb;
-    public Renderer? rend;
+    public Collider m_Collider = null!;
+    public RigidBody rb = null!;
+    public Renderer rend = null!;
     public Button? botonEscudo;
     public SceneObject? escudoAnimacionControl;
 
@@ -39,25 +39,25 @@ public sealed class Escudo : Component
 
     public override void OnStart()
     {
-        rb = GetComponent<RigidBody>();
-        menuScript = Scene.MainCamera?.GetComponent<Menu>();
-        m_Collider = GetComponent<Collider>();
-        rend = GetComponent<Renderer>();
-        camaraPorAbajo = Scene.Find(SceneContract.LowerCameraLimit);
-        camaraPorArriba = Scene.Find("LimiteCamaraPorArriba");
+        rb = GetComponent<RigidBody>()!;
+        menuScript = Scene.MainCamera?.GetComponent<Menu>()!;
+        m_Collider = GetComponent<Collider>()!;
+        rend = GetComponent<Renderer>()!;
+        camaraPorAbajo = Scene.Find(SceneContract.LowerCameraLimit)!;
+        camaraPorArriba = Scene.Find("LimiteCamaraPorArriba")!;
     }
 
     public override void OnPhysicsStep()
     {
-        var p = rb!.Position;
-        if (p.Y - camaraPorAbajo!.Transform.Position.Y < Umbral)
+        var p = rb.Position;
+        if (p.Y - camaraPorAbajo.Transform.Position.Y < Umbral)
         {
             // x first, then the height: the order the draws are made in matters for replays
             float x = Host.Random.Range(-5f, 5f);
-            float y = camaraPorArriba!.Transform.Position.Y + Host.Random.Range(120f, 150f);
+            float y = camaraPorArriba.Transform.Position.Y + Host.Random.Range(120f, 150f);
             rb.Position = new Vector3(x, y, p.Z);
-            m_Collider!.Enabled = true;
-            rend!.Enabled = true;
+            m_Collider.Enabled = true;
+            rend.Enabled = true;
             return;
         }
         float t = (float)Clock.GameTime;
@@ -77,9 +77,9 @@ public sealed class Escudo : Component
             botonEscudo!.interactable = true;
         }
         GetComponent<SoundSource>()!.Play();
-        menuScript!.StartSequence(menuScript.SumarEscudo());
-        m_Collider!.Enabled = false;
-        rend!.Enabled = false;
+        menuScript.StartSequence(menuScript.SumarEscudo());
+        m_Collider.Enabled = false;
+        rend.Enabled = false;
         Host.Log.Log("Escudo Cogido");
     }
 }

@@ -15,8 +15,8 @@ public sealed class Gema : RecogibleDePuntos
     /// <summary>Sinking speed, units per second.</summary>
     public float velocidad;
     public int puntosASumar;
-    public SceneObject? camaraPorArriba;
-    public RigidBody? rb;
+    public SceneObject camaraPorArriba = null!;
+    public RigidBody rb = null!;
 
     private string? texto;
     private int textoDe;
@@ -49,17 +49,17 @@ public sealed class Gema : RecogibleDePuntos
 
     public override void OnStart()
     {
-        rb = GetComponent<RigidBody>();
+        rb = GetComponent<RigidBody>()!;
         Buscar();
-        camaraPorArriba = Scene.Find("LimiteCamaraPorArriba");
+        camaraPorArriba = Scene.Find("LimiteCamaraPorArriba")!;
     }
 
     public override void OnPhysicsStep()
     {
-        var p = rb!.Position;
+        var p = rb.Position;
         if (MuyPorDebajo())
         {
-            rb.Position = new Vector3(0f, camaraPorArriba!.Transform.Position.Y + AlturaReaparicion, p.Z);
+            rb.Position = new Vector3(0f, camaraPorArriba.Transform.Position.Y + AlturaReaparicion, p.Z);
             Mostrar(true);
             return;
         }

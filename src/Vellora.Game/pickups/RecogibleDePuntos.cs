@@ -20,11 +20,11 @@ public abstract class RecogibleDePuntos : Component
     public const float AdelantoTexto = -3f;
 
     public SceneObject? puntosEmergentes;
-    public Menu? menuScript;
-    public SceneObject? camaraPorAbajo;
+    public Menu menuScript = null!;
+    public SceneObject camaraPorAbajo = null!;
     [SuppressMessage("Style", "IDE1006", Justification = "the game's own name, as its scene files and the rest of its code use it")]
-    public Collider? m_Collider;
-    public Renderer? rend;
+    public Collider m_Collider = null!;
+    public Renderer rend = null!;
 
     protected abstract int Puntos { get; }
     protected abstract string TextoEmergente { get; }
@@ -48,10 +48,10 @@ public abstract class RecogibleDePuntos : Component
 
     protected void Buscar()
     {
-        menuScript = Scene.MainCamera?.GetComponent<Menu>();
-        m_Collider = GetComponent<Collider>();
-        rend = GetComponent<Renderer>();
-        camaraPorAbajo = Scene.Find(SceneContract.LowerCameraLimit);
+        menuScript = Scene.MainCamera?.GetComponent<Menu>()!;
+        m_Collider = GetComponent<Collider>()!;
+        rend = GetComponent<Renderer>()!;
+        camaraPorAbajo = Scene.Find(SceneContract.LowerCameraLimit)!;
     }
 
     public override void OnTriggerOverlap(Collider other)
@@ -69,18 +69,18 @@ public abstract class RecogibleDePuntos : Component
         Scene.Copy(puntosEmergentes, new Vector3(p.X, p.Y, p.Z + AdelantoTexto), Quaternion.Identity);
 
         GetComponent<SoundSource>()!.Play();
-        menuScript!.StartSequence(LiberarCerrojo(menuScript));
+        menuScript.StartSequence(LiberarCerrojo(menuScript));
         Mostrar(false);
         TrasRecoger();
     }
 
-    protected bool MuyPorDebajo() => Transform.Position.Y - camaraPorAbajo!.Transform.Position.Y < Umbral;
+    protected bool MuyPorDebajo() => Transform.Position.Y - camaraPorAbajo.Transform.Position.Y < Umbral;
 
     /// <summary>The object stays active while hidden, so its sound plays on and its ticks go on.</summary>
     protected void Mostrar(bool visible)
     {
-        m_Collider!.Enabled = visible;
-        rend!.Enabled = visible;
+        m_Collider.Enabled = visible;
+        rend.Enabled = visible;
     }
 }
 

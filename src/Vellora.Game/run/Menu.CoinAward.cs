@@ -17,8 +17,8 @@ public partial class Menu
     public float monedasTemp;
     /// <summary>Seconds of game time the counting takes, whatever the score.</summary>
     public float segundosIncrementando;
-    public SceneObject? iconoMoneda;
-    public SceneObject? carritoAnimacionControl;
+    public SceneObject iconoMoneda = null!;
+    public SceneObject carritoAnimacionControl = null!;
 
     public IEnumerator<Wait> SumarMonedas()
     {
@@ -32,7 +32,7 @@ public partial class Menu
         // after a declined or timed-out offer the panel is already up; otherwise it appears 1.5 s from now
         yield return Wait.Seconds(HayContinue() ? 1.5f : 3f);
 
-        iconoMoneda!.GetComponent<SoundSource>()!.Play();
+        iconoMoneda.GetComponent<SoundSource>()!.Play();
 
         var log = Host.Log;
         while (puntosTemp > 0)
@@ -59,7 +59,7 @@ public partial class Menu
         }
 
         MostrarBotones();
-        carritoAnimacionControl!.GetComponent<Animator>()!.Play("AnimacionCarritoEmergente");
+        carritoAnimacionControl.GetComponent<Animator>()!.Play("AnimacionCarritoEmergente");
         Host.Settings.SetInt(SettingsKeys.Monedas, Menu.monedas);
         Host.Settings.Flush();
     }

@@ -19,7 +19,7 @@ public partial class Menu
     public float delayCorregirSonido;
     public string spritePausa = "pause";
     public string spritePlay = "play";
-    public Label? textoPuntosEmergentePausa;
+    public Label textoPuntosEmergentePausa = null!;
 
     private bool saliendo;
 
@@ -57,7 +57,7 @@ public partial class Menu
         else
         {
             Clock.TimeScale = 0f;
-            textoPuntosEmergentePausa!.Text = TextoPausa();
+            textoPuntosEmergentePausa.Text = TextoPausa();
             boton.GetComponent<Animator>()!.Enabled = true;
             boton.GetComponent<Icon>()!.sprite = spritePlay;
             Host.App.ScreenSleep = ScreenSleep.SystemSetting;

@@ -30,7 +30,7 @@ public sealed class ControlDePlataformas : Component
     public int[] valoresRndDerecha_sup = [];
     public int[] valoresRndDerecha_sup_old = [];
 
-    public SceneObject? camaraPorAbajo;
+    public SceneObject camaraPorAbajo = null!;
 
     public bool primerCiclo = true, primerCiclo2 = true, primerCiclo3 = true, primerCiclo4 = true;
 
@@ -39,7 +39,7 @@ public sealed class ControlDePlataformas : Component
 
     public override void OnStart()
     {
-        camaraPorAbajo = Scene.Find(SceneContract.LowerCameraLimit);
+        camaraPorAbajo = Scene.Find(SceneContract.LowerCameraLimit)!;
 
         valoresRndIzquierda = new int[5];
         valoresRndIzquierda_old = [1, 2, 3, 4, 5];
@@ -69,7 +69,7 @@ public sealed class ControlDePlataformas : Component
     {
         for (int i = 0; i < grupo.Length; i++)
         {
-            if (grupo[i]!.Position.Y - camaraPorAbajo!.Transform.Position.Y < Umbral) return true;
+            if (grupo[i]!.Position.Y - camaraPorAbajo.Transform.Position.Y < Umbral) return true;
         }
         return false;
     }

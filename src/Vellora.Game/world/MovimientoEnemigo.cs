@@ -20,20 +20,20 @@ public sealed class MovimientoEnemigo : Component
     public const int ContactosParaExplotar = 450;
     const float UmbralRespawn = -8f;
 
-    public SceneObject? spriteExplosion;
-    public SceneObject? camaraPorArriba;
-    public SceneObject? camaraPorAbajo;
-    public Panel? menuJuego;
-    public Panel? menuEmergente;
+    public SceneObject spriteExplosion = null!;
+    public SceneObject camaraPorArriba = null!;
+    public SceneObject camaraPorAbajo = null!;
+    public Panel menuJuego = null!;
+    public Panel menuEmergente = null!;
     public float velocidad;
-    public RigidBody? rb;
+    public RigidBody rb = null!;
     public SceneObject? bolaCentro;
     public int colisionesNarval;
     public bool explosionInstanciada;
-    public Menu? menu;
-    public Transform? centroColision;
-    public SceneObject? escudoTextura;
-    public SceneObject? textoEnBolaCuentaAtras;
+    public Menu menu = null!;
+    public Transform centroColision = null!;
+    public SceneObject escudoTextura = null!;
+    public SceneObject textoEnBolaCuentaAtras = null!;
 
     /// <summary>Where the enemy entered the run: it comes back on this line after falling behind.</summary>
     public float xInicial;
@@ -52,29 +52,29 @@ public sealed class MovimientoEnemigo : Component
 
     public override void OnStart()
     {
-        rb = GetComponent<RigidBody>();
-        centroColision = Transform.FindChild("CentroColision");
+        rb = GetComponent<RigidBody>()!;
+        centroColision = Transform.FindChild("CentroColision")!;
         bolaCentro = Scene.Find("MolvexSoftbodyNode_26");
-        escudoTextura = bolaCentro?.Transform.FindChild("EscudoTextura")?.SceneObject;
-        textoEnBolaCuentaAtras = bolaCentro?.Transform.FindChild("TextoCuentaAtrasEscudo")?.SceneObject;
-        menu = Scene.MainCamera?.GetComponent<Menu>();
-        menuJuego = Scene.Find("MenuJuego")?.GetComponent<Panel>();
-        menuEmergente = Scene.Find("MenuEmergente")?.GetComponent<Panel>();
-        camaraPorArriba = Scene.Find("LimiteCamaraPorArriba");
-        camaraPorAbajo = Scene.Find(SceneContract.LowerCameraLimit);
+        escudoTextura = bolaCentro?.Transform.FindChild("EscudoTextura")?.SceneObject!;
+        textoEnBolaCuentaAtras = bolaCentro?.Transform.FindChild("TextoCuentaAtrasEscudo")?.SceneObject!;
+        menu = Scene.MainCamera?.GetComponent<Menu>()!;
+        menuJuego = Scene.Find("MenuJuego")?.GetComponent<Panel>()!;
+        menuEmergente = Scene.Find("MenuEmergente")?.GetComponent<Panel>()!;
+        camaraPorArriba = Scene.Find("LimiteCamaraPorArriba")!;
+        camaraPorAbajo = Scene.Find(SceneContract.LowerCameraLimit)!;
         xInicial = Transform.Position.X;
     }
 
     public override void OnPhysicsStep()
     {
         var p = Transform.Position;
-        if (p.Y - camaraPorAbajo!.Transform.Position.Y < UmbralRespawn)
+        if (p.Y - camaraPorAbajo.Transform.Position.Y < UmbralRespawn)
         {
             float r = Host.Random.Range(20f, 30f);
             // Back on its starting line rather than where it drifted to: an enemy that kept its drifted x
             // would never cross the shaft again, and the climb is endless.
             float x = float.IsNaN(xReaparicion) ? xInicial : xReaparicion;
-            rb!.Position = new Vector3(x, camaraPorArriba!.Transform.Position.Y + r, Transform.Position.Z);
+            rb.Position = new Vector3(x, camaraPorArriba.Transform.Position.Y + r, Transform.Position.Z);
             colisionesNarval = 0;
             return;
         }
@@ -83,13 +83,13 @@ public sealed class MovimientoEnemigo : Component
         if (alcanceLateral > 0f && p.X * MathF.Sign(direccion.X) > alcanceLateral)
         {
             // hidden behind the far wall: back behind the near one, a fresh crossing of the same lane
-            rb!.Position = new Vector3(-MathF.Sign(direccion.X) * alcanceLateral, p.Y, p.Z);
+            rb.Position = new Vector3(-MathF.Sign(direccion.X) * alcanceLateral, p.Y, p.Z);
             colisionesNarval = 0;
             return;
         }
 
         var paso = direccion * Clock.PhysicsStepTime * velocidad;
-        rb!.MovePosition(p + paso);
+        rb.MovePosition(p + paso);
     }
 
     public override void OnCollisionContact(Collision contact)
@@ -99,11 +99,11 @@ public sealed class MovimientoEnemigo : Component
 
         if (!Menu.escudoActivado && Menu.escudosRecogidos >= 1)
         {
-            float distancia = Vector3.Distance(bolaCentro!.Transform.Position, centroColision!.Position);
+            float distancia = Vector3.Distance(bolaCentro!.Transform.Position, centroColision.Position);
             Host.Log.Log("ENEMIGO DETECTADO. ACTIVANDO ESCUDO " + distancia.ToString(CultureInfo.InvariantCulture));
-            escudoTextura!.SetActive(true);
-            textoEnBolaCuentaAtras!.SetActive(true);
-            menu!.ActivarEscudo();
+            escudoTextura.SetActive(true);
+            textoEnBolaCuentaAtras.SetActive(true);
+            menu.ActivarEscudo();
             return;
         }
 
@@ -113,7 +113,7 @@ public sealed class MovimientoEnemigo : Component
 
         if (!explosionInstanciada)
         {
-            Scene.Copy(spriteExplosion!, otro.Transform.Position, Quaternion.Identity);
+            Scene.Copy(spriteExplosion, otro.Transform.Position, Quaternion.Identity);
             GetComponent<SoundSource>()!.Play();
             explosionInstanciada = true;
             Menu.finPartida = true;

@@ -11,15 +11,15 @@ public sealed class MovimientoParedesFuera : Component
     public const float Umbral = -8f;
     public const float Salto = 60f;
 
-    public SceneObject? camaraPorAbajo;
+    public SceneObject camaraPorAbajo = null!;
 
-    public override void OnStart() => camaraPorAbajo = Scene.Find(SceneContract.LowerCameraLimit);
+    public override void OnStart() => camaraPorAbajo = Scene.Find(SceneContract.LowerCameraLimit)!;
 
     public override void OnFrameTick()
     {
         var p = Transform.Position;
         // one jump per tick: a piece left far behind catches up over several ticks
-        if (p.Y - camaraPorAbajo!.Transform.Position.Y < Umbral)
+        if (p.Y - camaraPorAbajo.Transform.Position.Y < Umbral)
             Transform.Position = new Vector3(p.X, p.Y + Salto, p.Z);
     }
 }
