@@ -57,8 +57,9 @@ public static class GameComponents
         // menu
         r.Register<MenuPrincipal>();
 
-        // replays: the ghost of the best run
+        // replays: the ghost of the best run, the history page
         r.Register<Fantasma>();
+        r.Register<HistorialPartidas>();
 
         // "is playing" lasts these lengths with or without a sound device; the desktop synthesizes each to fit
         r.Clips.Register("click", 0.08f);

@@ -24,10 +24,11 @@ public static class SceneContract
 
     /// <summary>
     /// Buttons the autopilot presses only now and then: pausing (two of the pause panel's three buttons leave
-    /// the run before it ends), buying shields (a stock that large outlasts every enemy) and taking the
-    /// continue offer (which would revive nearly every popped ball).
+    /// the run before it ends), buying shields (a stock that large outlasts every enemy), taking the
+    /// continue offer (which would revive nearly every popped ball) and the history page (a stroll there plays
+    /// nothing).
     /// </summary>
-    public static readonly string[] SeldomButtons = ["BotonPausa", "BotonComprarEscudo", "BotonVideo"];
+    public static readonly string[] SeldomButtons = ["BotonPausa", "BotonComprarEscudo", "BotonVideo", "BotonPartidas"];
 
     /// <summary>Tag of every enemy.</summary>
     public const string EnemyTag = "Enemigo";

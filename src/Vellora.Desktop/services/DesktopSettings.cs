@@ -4,7 +4,7 @@ using Vellora.Host.UI;
 namespace Vellora.Desktop;
 
 /// <summary>Which of the desktop's own settings a row changed.</summary>
-internal enum DesktopSetting { Volume, Music, Mute, Fullscreen, FrameCap, Language }
+internal enum DesktopSetting { Volume, Music, Mute, Fullscreen, FrameCap, Language, Ghost }
 
 /// <summary>
 /// The desktop's section of the settings page: sound, window, frame rate, language and the keys. Every change
@@ -29,6 +29,8 @@ internal sealed class DesktopSettings : ISettingsRows
             new("Pantalla completa", () => prefs.Fullscreen ? "Sí" : "No") { Press = () => Set(DesktopSetting.Fullscreen, () => prefs.Fullscreen = !prefs.Fullscreen) },
             new("Fotogramas", () => FrameCapText(prefs.FrameCap)) { Press = () => Set(DesktopSetting.FrameCap, () => prefs.FrameCap = Next(DesktopPrefs.FrameCaps, prefs.FrameCap)) },
             new("Idioma", () => prefs.Language == "en" ? "English" : "Español") { Press = () => Set(DesktopSetting.Language, () => prefs.Language = Next(DesktopPrefs.Languages, prefs.Language)) },
+            // the ghost of the best run, from the next run on
+            new("Fantasma", () => prefs.Ghost ? "Sí" : "No") { Press = () => Set(DesktopSetting.Ghost, () => prefs.Ghost = !prefs.Ghost) },
             new("Teclas", () => KeysText) { Lines = 3 },
         ];
     }

@@ -21,7 +21,8 @@ public class SoakTests(Xunit.Abstractions.ITestOutputHelper output)
     public void Autopilot_plays_for_minutes_without_leaks_or_runaway_state(int seed, int seconds)
     {
         using var g = new GameFixture(seed: seed);
-        var pilot = new Autopilot(g.Driver, seed, SceneContract.AdPlacements, SceneContract.LeavingButtons, SceneContract.SeldomButtons, (SceneContract.PlayerTag, SceneContract.EnemyTag));
+        // the history page plays nothing (its own tests walk it): the soak keeps to the pages that lead to runs
+        var pilot = new Autopilot(g.Driver, seed, SceneContract.AdPlacements, [.. SceneContract.LeavingButtons, "BotonPartidas"], SceneContract.SeldomButtons, (SceneContract.PlayerTag, SceneContract.EnemyTag));
         var tally = new PlayTally();
         var atLoad = new Dictionary<int, (int objects, int components)>();
         var menuMemory = new List<long>();

@@ -1,0 +1,213 @@
+using System.Globalization;
+using System.Numerics;
+using System.Reflection;
+using Vellora.Host;
+using Vellora.Host.Media;
+using Vellora.Host.Rendering;
+using Vellora.Host.UI;
+
+namespace Vellora.Game;
+
+/// <summary>
+/// The history page of the main menu: the best run and the latest ones (date, points, height, coins earned,
+/// how each ended), read from the kept recordings, a page of rows at a time; each row's VER plays that run again.
+/// </summary>
+public sealed class HistorialPartidas : Component
+{
+    /// <summary>Where the kept runs are; the front end sets it (none: the page says there are no runs).</summary>
+    public static RunLibrary? biblioteca;
+
+    /// <summary>Plays a kept run again; the front end sets it. The argument is the recording's file.</summary>
+    public static Action<string>? ver;
+
+    public Panel menuPrincipal = null!;
+    public Panel historial = null!;
+    /// <summary>Where the best run's row goes.</summary>
+    public SceneObject mejor = null!;
+    /// <summary>Where the latest runs' rows go, top to bottom.</summary>
+    public SceneObject lista = null!;
+    public Label textoPagina = null!;
+    public Label textoVacio = null!;
+    public Button botonAnterior = null!, botonSiguiente = null!;
+    public SoundSource? click;
+    public int filasPorPagina = 8;
+    public float alturaFila = 110;
+    public float tamanoLetra = 40;
+    public Color colorTexto = Color.White;
+    public Color colorBoton = new(0.16f, 0.42f, 0.58f);
+
+    private readonly List<Fila> filas = new();
+    private Fila? filaMejor;
+    private IReadOnlyList<RunEntry> entradas = [];
+    private int pagina;
+
+    private static readonly MethodInfo VerFila = typeof(FilaHistorial).GetMethod(nameof(FilaHistorial.Ver))!;
+
+    public override void OnStart()
+    {
+        filaMejor = NuevaFila(mejor, "Mejor", 0, -1);
+        for (int i = 0; i < filasPorPagina; i++) filas.Add(NuevaFila(lista, "Fila" + i.ToString(CultureInfo.InvariantCulture), i * alturaFila, i));
+    }
+
+    public void Abrir()
+    {
+        click?.Play();
+        pagina = 0;
+        Refrescar();
+        menuPrincipal.shown = false;
+        historial.shown = true;
+    }
+
+    public void Volver()
+    {
+        click?.Play();
+        historial.shown = false;
+        menuPrincipal.shown = true;
+    }
+
+    public void Anterior()
+    {
+        click?.Play();
+        if (pagina > 0) pagina--;
+        Mostrar();
+    }
+
+    public void Siguiente()
+    {
+        click?.Play();
+        if ((pagina + 1) * filasPorPagina < entradas.Count) pagina++;
+        Mostrar();
+    }
+
+    /// <summary>Reads the kept runs afresh (a run may have been added since the page was last open).</summary>
+    public void Refrescar()
+    {
+        try
+        {
+            entradas = biblioteca?.List() ?? [];
+        }
+        catch (IOException ex)
+        {
+            Host.Log.Log($"replays: the history cannot be read ({ex.Message})");
+            entradas = [];
+        }
+        Mostrar();
+    }
+
+    internal void Ver(int fila)
+    {
+        var e = fila < 0 ? filaMejor?.Entrada : filas[fila].Entrada;
+        if (e is null || !e.SameGameData) return;
+        click?.Play();
+        ver?.Invoke(e.Path);
+    }
+
+    private void Mostrar()
+    {
+        RunEntry? best = null;
+        foreach (var e in entradas)
+            if (e.IsBest) best = e;
+        filaMejor?.Poner(best);
+        mejor.SetActive(best != null);
+        for (int i = 0; i < filas.Count; i++)
+        {
+            int n = pagina * filasPorPagina + i;
+            filas[i].Poner(n < entradas.Count ? entradas[n] : null);
+        }
+        int paginas = Math.Max(1, (entradas.Count + filasPorPagina - 1) / filasPorPagina);
+        textoPagina.Text = paginas > 1 ? $"{pagina + 1} / {paginas}" : "";
+        textoVacio.SceneObject.SetActive(entradas.Count == 0);
+        botonAnterior.SceneObject.SetActive(paginas > 1);
+        botonSiguiente.SceneObject.SetActive(paginas > 1);
+        botonAnterior.interactable = pagina > 0;
+        botonSiguiente.interactable = pagina + 1 < paginas;
+    }
+
+    /// <summary>Columns as fractions of the row: date, points, height, coins, how it ended, then the button.</summary>
+    private static readonly float[] Columnas = [0f, 0.25f, 0.41f, 0.55f, 0.69f, 0.85f, 1f];
+
+    private Fila NuevaFila(SceneObject padre, string nombre, float y, int indice)
+    {
+        var obj = Scene.CreateObject(nombre, padre);
+        Rect(obj, 0, 1, y, alturaFila);
+        var textos = new Label[5];
+        for (int c = 0; c < 5; c++)
+        {
+            var t = Scene.CreateObject("Columna" + c.ToString(CultureInfo.InvariantCulture), obj);
+            Rect(t, Columnas[c], Columnas[c + 1], 0, alturaFila);
+            var l = t.AddComponent<Label>();
+            l.fontSize = tamanoLetra;
+            l.color = colorTexto;
+            l.bold = c == 1;
+            l.align = c == 0 ? TextAlign.Left : TextAlign.Center;
+            textos[c] = l;
+        }
+        var b = Scene.CreateObject("BotonVer", obj);
+        var r = Rect(b, Columnas[5], Columnas[6], 0, alturaFila);
+        r.offsetMin += new Vector2(0, 12);
+        r.offsetMax -= new Vector2(0, 12);
+        b.AddComponent<Icon>().color = colorBoton;
+        var boton = b.AddComponent<Button>();
+        var accion = b.AddComponent<FilaHistorial>();
+        accion.historial = this;
+        accion.fila = indice;
+        boton.onClick = [new Binding(accion, VerFila)];
+        var texto = Scene.CreateObject("Texto", b);
+        Rect(texto, 0, 1, 0, alturaFila - 24);
+        var lt = texto.AddComponent<Label>();
+        lt.fontSize = tamanoLetra;
+        lt.bold = true;
+        lt.color = colorTexto;
+        lt.Text = "VER";
+        return new Fila(obj, textos, boton, lt);
+    }
+
+    private static UIRect Rect(SceneObject obj, float from, float to, float y, float h)
+    {
+        var r = obj.AddComponent<UIRect>();
+        r.anchorMin = new Vector2(from, 0);
+        r.anchorMax = new Vector2(to, 0);
+        r.offsetMin = new Vector2(0, y);
+        r.offsetMax = new Vector2(0, y + h);
+        return r;
+    }
+
+    /// <summary>How a run ended, as the page says it.</summary>
+    public static string TextoFinal(RunEnd fin) => fin switch
+    {
+        RunEnd.Popped => "Reventó",
+        RunEnd.Left => "Dejada",
+        _ => "Cerrada",
+    };
+
+    private sealed class Fila(SceneObject obj, Label[] textos, Button boton, Label textoBoton)
+    {
+        public RunEntry? Entrada { get; private set; }
+
+        public void Poner(RunEntry? e)
+        {
+            Entrada = e;
+            obj.SetActive(e != null);
+            if (e is null) return;
+            var s = e.Summary;
+            textos[0].Text = e.Header.StartedUtc.ToLocalTime().ToString("dd/MM HH:mm", CultureInfo.InvariantCulture);
+            textos[1].Text = s.Points.ToString(CultureInfo.InvariantCulture);
+            textos[2].Text = s.Height.ToString(CultureInfo.InvariantCulture) + " m";
+            textos[3].Text = "+" + s.CoinsEarned.ToString(CultureInfo.InvariantCulture);
+            textos[4].Text = TextoFinal(s.Ended);
+            // a run of other game data would play differently: it is listed, not played
+            boton.interactable = e.SameGameData;
+            textoBoton.Text = e.SameGameData ? "VER" : "—";
+        }
+    }
+}
+
+/// <summary>The VER button of one row of the history page.</summary>
+public sealed class FilaHistorial : Component
+{
+    internal HistorialPartidas? historial;
+    /// <summary>The row on the page; -1 is the best run's.</summary>
+    internal int fila;
+
+    public void Ver() => historial?.Ver(fila);
+}

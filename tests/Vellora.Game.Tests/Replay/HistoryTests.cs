@@ -1,0 +1,97 @@
+using Vellora.Host;
+using Vellora.Host.Testing;
+using Vellora.Host.UI;
+
+namespace Vellora.Game.Tests.Replay;
+
+/// <summary>The kept runs: the best and the latest in the folder, and on the menu's history page.</summary>
+public sealed class HistoryTests
+{
+    private static RunRecording Run(int points, DateTime at, byte[]? content = null, RunEnd ended = RunEnd.Popped) => new()
+    {
+        ContentVersion = content ?? ContentVersion.Shipped,
+        StartedUtc = at,
+        RandomState = 1,
+        Clock = new ClockReading(0, 0, 0, 1),
+        Start = new RunStart(0, false, 0, 0, 0, 0, false, false, false, false, 0, false, 1, [null, null, null, null]),
+        Names = [],
+        Frames = [0],
+        AdAnswers = [],
+        Path = GhostPath.Empty,
+        Summary = new RunSummary(points, points / 3, points / 10, ended, 1, 0, 1, 0.02f, 7),
+    };
+
+    private static readonly DateTime T0 = new(2026, 12, 24, 8, 0, 0, DateTimeKind.Utc);
+
+    [Fact]
+    public void The_folder_keeps_the_best_run_and_the_last_twenty()
+    {
+        var dir = Directory.CreateTempSubdirectory("vellora-runs-").FullName;
+        var library = new RunLibrary(dir, new MemoryLog());
+        // the best is the third run played; 24 more follow, none as good
+        for (int i = 0; i < 27; i++) library.Save(Run(i == 2 ? 5000 : 100 + i, T0.AddMinutes(i)));
+
+        var kept = library.List();
+
+        Assert.Equal(RunLibrary.KeepLast + 1, kept.Count);
+        Assert.Equal(T0.AddMinutes(26), kept[0].Header.StartedUtc);
+        var best = Assert.Single(kept, e => e.IsBest);
+        Assert.Equal(5000, best.Summary.Points);
+        Assert.Equal(T0.AddMinutes(27 - RunLibrary.KeepLast), kept[^2].Header.StartedUtc);
+        Assert.Empty(Directory.GetFiles(library.Folder, "*.tmp"));
+    }
+
+    [Fact]
+    public void The_history_page_lists_the_runs_and_plays_the_one_chosen()
+    {
+        using var g = new GameFixture();
+        var library = new RunLibrary(g.DataDir, g.Log);
+        library.Save(Run(321, T0, ended: RunEnd.Left));
+        library.Save(Run(4821, T0.AddMinutes(5)));
+        library.Save(Run(90, T0.AddMinutes(9), content: Enumerable.Repeat((byte)3, 16).ToArray(), ended: RunEnd.Closed));
+        string? watched = null;
+        HistorialPartidas.biblioteca = library;
+        HistorialPartidas.ver = path => watched = path;
+        g.Load(GameFixture.MenuScene);
+        g.Step(2);
+
+        Assert.True(g.Get<Button>("BotonPartidas").Click());
+        g.Step();
+
+        Assert.False(g.Get<Panel>("Canvas/MenuPrincipal").shown);
+        Assert.True(g.Get<Panel>("Historial").shown);
+        Assert.Equal(["90", "4821", "321"], Enumerable.Range(0, 3).Select(i => Cell(g, $"Historial/Lista/Fila{i}", 1)));
+        Assert.Equal(["1607 m", "+482", "Reventó"], new[] { 2, 3, 4 }.Select(c => Cell(g, "Historial/Lista/Fila1", c)));
+        Assert.Equal("Dejada", Cell(g, "Historial/Lista/Fila2", 4));
+        Assert.False(g.Scene.FindPath("Historial/Lista/Fila3")!.ActiveInHierarchy);
+        Assert.Equal("4821", Cell(g, "Historial/Mejor/Mejor", 1));
+        Assert.False(g.Scene.FindPath("Historial/TextoVacio")!.ActiveInHierarchy);
+
+        // a run of other game data is listed but cannot be played
+        Assert.False(g.Scene.FindPath("Historial/Lista/Fila0/BotonVer")!.GetComponent<Button>()!.Click());
+        Assert.Null(watched);
+        Assert.True(g.Scene.FindPath("Historial/Mejor/Mejor/BotonVer")!.GetComponent<Button>()!.Click());
+        Assert.Equal(library.List()[1].Path, watched);
+
+        Assert.True(g.Get<Button>("Historial/BotonVolver").Click());
+        Assert.True(g.Get<Panel>("Canvas/MenuPrincipal").shown);
+    }
+
+    [Fact]
+    public void With_no_runs_kept_the_page_says_so()
+    {
+        using var g = new GameFixture();
+        HistorialPartidas.biblioteca = new RunLibrary(g.DataDir, g.Log);
+        g.Load(GameFixture.MenuScene);
+        g.Step(2);
+        g.Get<Button>("BotonPartidas").Click();
+        g.Step();
+
+        Assert.True(g.Scene.FindPath("Historial/TextoVacio")!.ActiveInHierarchy);
+        Assert.False(g.Scene.FindPath("Historial/Mejor")!.ActiveInHierarchy);
+        Assert.False(g.Scene.FindPath("Historial/BotonSiguiente")!.ActiveInHierarchy);
+    }
+
+    private static string Cell(GameFixture g, string row, int column) =>
+        g.Scene.FindPath($"{row}/Columna{column}")!.GetComponent<Label>()!.Text;
+}
