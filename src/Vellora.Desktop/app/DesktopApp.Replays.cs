@@ -1,4 +1,8 @@
+using System.Globalization;
+using System.Numerics;
+using Raylib_cs;
 using Vellora.Game;
+using Vellora.Host.Media;
 
 namespace Vellora.Desktop;
 
@@ -6,6 +10,8 @@ public sealed partial class DesktopApp
 {
     private GhostPath? bestPath;
     private bool bestPathStale = true;
+    private ReplayView? watching;
+    private ReplayAudio? replayAudio;
 
     /// <summary>Every run is recorded into the data folder's replays; a run of the game scene races the best one's ghost.</summary>
     private void AttachRecorder()
@@ -23,6 +29,9 @@ public sealed partial class DesktopApp
         {
             if (scene.BuildIndex == Menu.EscenaJuego) Fantasma.camino = prefs.Ghost ? BestPath() : null;
         };
+        HistorialPartidas.biblioteca = library;
+        HistorialPartidas.ver = Watch;
+        replayAudio = new ReplayAudio(audio);
     }
 
     private GhostPath? BestPath()
@@ -39,4 +48,265 @@ public sealed partial class DesktopApp
         }
         return bestPath;
     }
+
+    /// <summary>Starts watching a kept run; the menu waits behind it, as it was.</summary>
+    private void Watch(string path)
+    {
+        RunRecording recording;
+        try
+        {
+            recording = library.Load(path);
+        }
+        catch (ReplayRefusedException ex)
+        {
+            log.Log(ex.Message);
+            ShowToast(texts.Show("No se puede ver esta partida"));
+            return;
+        }
+        watching = new ReplayView(new ReplayPlayer(recording, host.Scenes, replayAudio, config: host.Config));
+        log.Log($"replays: watching {Path.GetFileName(path)}");
+    }
+
+    /// <summary>One window frame while a run is watched: its controls, as many of its frames as the speed asks, the picture.</summary>
+    private void WatchFrame()
+    {
+        var view = watching!;
+        var bar = ReplayBar.Layout(mapping, view);
+        var mouse = Raylib.GetMousePosition();
+        foreach (bool down in mouseEvents)
+            if (down && bar.Hit(mouse) is { } action) view.Do(action);
+        if (Pressed(KeyboardKey.Space)) view.Do(ReplayAction.Pause);
+        if (Pressed(KeyboardKey.One)) view.Do(ReplayAction.Speed1);
+        if (Pressed(KeyboardKey.Two)) view.Do(ReplayAction.Speed2);
+        if (Pressed(KeyboardKey.Four)) view.Do(ReplayAction.Speed4);
+        if (Pressed(KeyboardKey.End)) view.Do(ReplayAction.Skip);
+        if (Pressed(KeyboardKey.Escape) || Pressed(KeyboardKey.Backspace) || (view.Done && Pressed(KeyboardKey.Enter))) view.Do(ReplayAction.Leave);
+
+        if (view.Leaving)
+        {
+            view.Player.Dispose();
+            watching = null;
+            return;
+        }
+        replayAudio!.Muted = view.Skipping;
+        try
+        {
+            view.Advance();
+        }
+        catch (ReplayDivergedException ex)
+        {
+            log.Log($"replays: {ex.Message}");
+            view.Failed();
+        }
+
+        var scene = view.Player.Host.CurrentScene;
+        Raylib.BeginDrawing();
+        Blending.Begin();
+        Raylib.ClearBackground(BarColour);
+        world.Draw(scene, mapping);
+        ui.Draw(scene, mapping);
+        Bars();
+        ReplayBar.Draw(bar, view, fonts, texts, mapping);
+        DrawToast();
+        if (options.ScreenshotPath is { } path && !screenshotTaken && elapsed >= options.ScreenshotAfter)
+        {
+            Rlgl.DrawRenderBatchActive();
+            SaveScreenshot(path);
+            screenshotTaken = true;
+        }
+        Blending.End();
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>--replay FILE in the window: the run is watched first, then the menu it came from is there.</summary>
+    private void WatchFromCommandLine(string file)
+    {
+        try
+        {
+            var recording = RunLibrary.Read(file, ContentVersion.Shipped);
+            watching = new ReplayView(new ReplayPlayer(recording, host.Scenes, replayAudio, config: host.Config));
+        }
+        catch (ReplayRefusedException ex)
+        {
+            log.Log(ex.Message);
+            ShowToast(texts.Show("No se puede ver esta partida"));
+        }
+    }
+}
+
+internal enum ReplayAction { Pause, Speed1, Speed2, Speed4, Skip, Leave }
+
+/// <summary>A run being watched: paused or not, its speed, skipping to its end, and the end once it came.</summary>
+internal sealed class ReplayView(ReplayPlayer player)
+{
+    /// <summary>Frames played per window frame while skipping; a long run ends within a second or two.</summary>
+    public const int SkipFramesPerFrame = 400;
+
+    public ReplayPlayer Player { get; } = player;
+    public int Speed { get; private set; } = 1;
+    public bool Paused { get; private set; }
+    public bool Skipping { get; private set; }
+    public bool Done { get; private set; }
+    public bool Leaving { get; private set; }
+    public bool Broken { get; private set; }
+    public RunSummary? End { get; private set; }
+
+    public void Do(ReplayAction a)
+    {
+        switch (a)
+        {
+            case ReplayAction.Pause when !Done: Paused = !Paused; break;
+            case ReplayAction.Speed1: Speed = 1; Paused = false; break;
+            case ReplayAction.Speed2: Speed = 2; Paused = false; break;
+            case ReplayAction.Speed4: Speed = 4; Paused = false; break;
+            case ReplayAction.Skip when !Done: Skipping = true; Paused = false; break;
+            case ReplayAction.Leave: Leaving = true; break;
+        }
+    }
+
+    public void Advance()
+    {
+        if (Done || Paused) return;
+        int frames = Skipping ? SkipFramesPerFrame : Speed;
+        for (int i = 0; i < frames; i++)
+        {
+            if (Player.Step()) continue;
+            Finish();
+            return;
+        }
+    }
+
+    public void Failed()
+    {
+        Broken = true;
+        Finish();
+    }
+
+    private void Finish()
+    {
+        Done = true;
+        Skipping = false;
+        End = Player.End();
+    }
+
+    /// <summary>How far the run has been played, 0 to 1.</summary>
+    public float Progress => Player.TotalFrames > 0 ? Math.Clamp(Player.Frame / (float)Player.TotalFrames, 0, 1) : 1;
+}
+
+/// <summary>The replay's sounds through the window's audio, silent while it skips to the end.</summary>
+internal sealed class ReplayAudio(IAudioOutput inner) : IAudioOutput
+{
+    public bool Muted { get; set; }
+    public void Play(SoundSource source, string clip, float volume)
+    {
+        if (!Muted) inner.Play(source, clip, volume);
+    }
+    public void Stop(SoundSource source) => inner.Stop(source);
+}
+
+/// <summary>
+/// The controls over a watched run: a band at the top saying it is a replay (and how fast, and how far), a row of
+/// buttons at the bottom, and a card at its end. Drawn by the window over the run, never part of its scene.
+/// </summary>
+internal readonly struct ReplayBar
+{
+    private static readonly Color Band = new(0, 12, 30, 200);
+    private static readonly Color Face = new(26, 95, 134, 235);
+    private static readonly Color Lit = new(255, 138, 92, 240);
+    private static readonly Color Ink = new(255, 255, 255, 255);
+    private static readonly Color Dim = new(143, 227, 239, 255);
+
+    private readonly (Rectangle rect, ReplayAction action)[] buttons;
+
+    private ReplayBar((Rectangle, ReplayAction)[] buttons, Rectangle top, Rectangle card)
+    {
+        this.buttons = buttons;
+        Top = top;
+        Card = card;
+    }
+
+    public Rectangle Top { get; }
+    public Rectangle Card { get; }
+    public IReadOnlyList<(Rectangle rect, ReplayAction action)> Buttons => buttons;
+
+    public static ReplayBar Layout(CanvasMapping m, ReplayView view)
+    {
+        float s = m.Scale;
+        Rectangle R(float x, float y, float w, float h) => new(m.X + x * s, m.Y + y * s, w * s, h * s);
+        var top = R(0, 0, 1080, 120);
+        if (view.Done)
+            return new ReplayBar([(R(290, 1080, 500, 130), ReplayAction.Leave)], top, R(140, 700, 800, 560));
+        var actions = new[] { ReplayAction.Pause, ReplayAction.Speed1, ReplayAction.Speed2, ReplayAction.Speed4, ReplayAction.Skip, ReplayAction.Leave };
+        var widths = new float[] { 200, 120, 120, 120, 220, 180 };
+        float gap = 16, total = widths.Sum() + gap * (widths.Length - 1), x = (1080 - total) / 2;
+        var list = new (Rectangle, ReplayAction)[actions.Length];
+        for (int i = 0; i < actions.Length; i++)
+        {
+            list[i] = (R(x, 1770, widths[i], 110), actions[i]);
+            x += widths[i] + gap;
+        }
+        return new ReplayBar(list, top, default);
+    }
+
+    public ReplayAction? Hit(Vector2 p)
+    {
+        foreach (var (r, a) in buttons)
+            if (Raylib.CheckCollisionPointRec(p, r)) return a;
+        return null;
+    }
+
+    public static void Draw(ReplayBar bar, ReplayView view, FontBook fonts, Vellora.Host.UI.UiTexts texts, CanvasMapping m)
+    {
+        float s = m.Scale;
+        var t = bar.Top;
+        Raylib.DrawRectangleRec(t, Band);
+        string title = texts.Show("REPETICIÓN");
+        string state = view.Done ? "" : view.Skipping ? texts.Show("Saltando al final…") : view.Paused ? texts.Show("PAUSA") : view.Speed.ToString(CultureInfo.InvariantCulture) + "×";
+        Text(fonts, title, t.X + 40 * s, t.Y + 26 * s, 54 * s, Ink);
+        Text(fonts, state, t.X + t.Width - 40 * s - Width(fonts, state, 50 * s), t.Y + 28 * s, 50 * s, Lit);
+        // how far the run has been played
+        Raylib.DrawRectangleRec(new Rectangle(t.X, t.Y + t.Height - 8 * s, t.Width, 8 * s), new Color(255, 255, 255, 50));
+        Raylib.DrawRectangleRec(new Rectangle(t.X, t.Y + t.Height - 8 * s, t.Width * view.Progress, 8 * s), Lit);
+
+        if (view.Done && view.End is { } end)
+        {
+            var c = bar.Card;
+            Raylib.DrawRectangleRounded(c, 0.12f, 16, new Color(0, 12, 30, 225));
+            string head = texts.Show("FIN DE LA REPETICIÓN");
+            Text(fonts, head, c.X + (c.Width - Width(fonts, head, 60 * s)) / 2, c.Y + 50 * s, 60 * s, Ink);
+            string points = end.Points.ToString(CultureInfo.InvariantCulture) + " " + texts.Show("puntos");
+            Text(fonts, points, c.X + (c.Width - Width(fonts, points, 90 * s)) / 2, c.Y + 150 * s, 90 * s, Lit);
+            string line = end.Height.ToString(CultureInfo.InvariantCulture) + " m · +" + end.CoinsEarned.ToString(CultureInfo.InvariantCulture) + " · " + texts.Show(HistorialPartidas.TextoFinal(end.Ended));
+            Text(fonts, line, c.X + (c.Width - Width(fonts, line, 46 * s)) / 2, c.Y + 270 * s, 46 * s, Dim);
+        }
+        foreach (var (r, a) in bar.Buttons)
+        {
+            bool lit = a switch
+            {
+                ReplayAction.Speed1 => view.Speed == 1 && !view.Paused,
+                ReplayAction.Speed2 => view.Speed == 2 && !view.Paused,
+                ReplayAction.Speed4 => view.Speed == 4 && !view.Paused,
+                ReplayAction.Pause => view.Paused,
+                ReplayAction.Skip => view.Skipping,
+                _ => false,
+            };
+            Raylib.DrawRectangleRounded(r, 0.35f, 12, lit ? Lit : Face);
+            string label = a switch
+            {
+                ReplayAction.Pause => texts.Show(view.Paused ? "SEGUIR" : "PAUSA"),
+                ReplayAction.Speed1 => "1×",
+                ReplayAction.Speed2 => "2×",
+                ReplayAction.Speed4 => "4×",
+                ReplayAction.Skip => texts.Show("AL FINAL"),
+                _ => texts.Show(view.Done ? "VOLVER" : "SALIR"),
+            };
+            float px = (view.Done ? 60 : 40) * s;
+            Text(fonts, label, r.X + (r.Width - Width(fonts, label, px)) / 2, r.Y + (r.Height - px) / 2, px, Ink);
+        }
+    }
+
+    private static float Width(FontBook fonts, string text, float px) => TextDraw.Measure(fonts.Get("", true, px), text, 0, text.Length, px);
+
+    private static void Text(FontBook fonts, string text, float x, float y, float px, Color c) =>
+        TextDraw.DrawLine(fonts.Get("", true, px), text, 0, text.Length, x, y, px, c, snap: true);
 }

@@ -171,6 +171,7 @@ public sealed partial class DesktopApp
                 log.Log($"vellora: scene {options.Scene} cannot be loaded:\n{ex.Message}");
                 return 1;
             }
+            if (options.Replay is { } replay) WatchFromCommandLine(replay);
             Loop();
             LogFrameRate();
             return exitCode;
@@ -234,6 +235,15 @@ public sealed partial class DesktopApp
             mapping = CanvasMapping.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             ads.Update(dt);
             audio.Update();
+
+            if (watching != null)
+            {
+                WatchFrame();
+                if (!firstFrameLogged) LogStartup();
+                if (app.QuitRequested || StopRequested) break;
+                if (options.QuitAfter is { } qr && elapsed >= qr) break;
+                continue;
+            }
 
             bool away = !Raylib.IsWindowFocused() || Raylib.IsWindowMinimized();
             bool hold = focusPause.Update(away, host.CurrentScene, host.Clock);

@@ -1,4 +1,5 @@
 using Vellora.Host.Input;
+using Vellora.Host.Testing;
 using Vellora.Host.UI;
 
 namespace Vellora.Game.Tests.Replay;
@@ -57,6 +58,11 @@ public sealed class ReplayTests
         Assert.True(s.Points > s.Height, $"{s}");
 
         int coins = Menu.monedas, stock = Menu.escudosRecogidos;
+        // the player has moved on since: a replay writing the real store would put the runs' values back
+        var store = (MemorySettingsStore)f.Store;
+        store.SetInt(SettingsKeys.EscudosRecogidos, 77);
+        store.SetInt(SettingsKeys.Monedas, 5);
+        int flushes = store.FlushCount;
         foreach (var recorded in runs)
         {
             var read = RecordingFile.Read(RecordingFile.Write(recorded), "run", ContentVersion.Shipped);
@@ -65,7 +71,9 @@ public sealed class ReplayTests
         }
         Assert.Equal(RunEnd.Left, runs[1].Summary.Ended);
         Assert.True(runs[1].Clock.GameTime > 40, "the second run started from a fresh clock");
+        // the replays played against copies: the player's store and statics are as the runs left them
         Assert.Equal((coins, stock), (Menu.monedas, Menu.escudosRecogidos));
+        Assert.Equal((flushes, 77, 5), (store.FlushCount, store.GetInt(SettingsKeys.EscudosRecogidos), store.GetInt(SettingsKeys.Monedas)));
     }
 
     private static bool Clickable(GameFixture f, string name) => f.Get<Button>(name).IsClickable;
