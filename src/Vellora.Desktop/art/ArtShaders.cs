@@ -81,41 +81,61 @@ internal static class ArtShaders
         """;
 
     /// <summary>
-    /// Stone: relief, strata and cracks read from the rock texture on the plane the face looks along, lit from
-    /// above with a play of caustics.
+    /// Stone, lit per vertex: the relief is in the shape itself (the generated blocks and boulders), so the
+    /// pixels only read the stone's grain from the rock texture on the plane the face looks along. On a
+    /// software rasteriser the walls cover a third of the screen, and a per-pixel light there cost a fifth of
+    /// the frame.
     /// </summary>
-    public const string RockFragment = """
+    public const string RockVertex = """
         #version 330
-        in vec3 worldPos;
-        in vec3 worldNormal;
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform float time;
-        uniform sampler2D texture0;
-        out vec4 finalColor;
-        """ + Fog + """
+        uniform vec3 viewPos;
+        uniform vec3 viewForward;
+        uniform float fogDensity;
+        out vec2 grainUv;
+        out vec3 litColor;
+        out float fogAmount;
         void main()
         {
-            vec3 n = normalize(worldNormal);
+            vec3 world = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             vec3 an = abs(n);
-            // the face's own plane and its two axes in the world: fronts x and y, sides z and y, tops x and z
-            vec2 uv; vec3 tu; vec3 tv;
-            if (an.z >= an.x && an.z >= an.y) { uv = worldPos.xy; tu = vec3(1, 0, 0); tv = vec3(0, 1, 0); }
-            else if (an.x >= an.y) { uv = worldPos.zy; tu = vec3(0, 0, 1); tv = vec3(0, 1, 0); }
-            else { uv = worldPos.xz; tu = vec3(1, 0, 0); tv = vec3(0, 0, 1); }
-            vec3 t = texture(texture0, uv * 0.22).rgb;
-            float h = t.r;
-            vec2 slope = (t.gb * 2.0 - 1.0) * 8.0 * 0.22;
-            n = normalize(n - 0.9 * (slope.x * tu + slope.y * tv));
-            vec3 base = colDiffuse.rgb * mix(0.5, 1.3, h);
+            grainUv = (an.z >= an.x && an.z >= an.y ? world.xy : an.x >= an.y ? world.zy : world.xz) * 0.22;
             float diffuse = max(dot(n, lightDir), 0.0);
             float hemi = 0.5 + 0.5 * n.y;
             // rippling light from the surface far above, strongest on what faces up
-            vec2 q = worldPos.xz * 1.7 + worldPos.y * 0.35;
+            vec2 q = world.xz * 1.7 + world.y * 0.35;
             float caustic = sin(q.x + time * 0.9) * sin(q.y * 1.3 - time * 0.7);
             caustic *= caustic;
-            vec3 c = base * (0.26 + 0.3 * hemi + 0.62 * diffuse) + vec3(0.35, 0.55, 0.6) * caustic * max(n.y, 0.15) * 0.3;
-            finalColor = vec4(fogged(c, worldPos), colDiffuse.a);
+            litColor = colDiffuse.rgb * (0.26 + 0.3 * hemi + 0.62 * diffuse) + vec3(0.35, 0.55, 0.6) * caustic * max(n.y, 0.15) * 0.3;
+            float depth = max(dot(world - viewPos, viewForward) - 9.0, 0.0);
+            fogAmount = 1.0 - exp(-depth * fogDensity);
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string RockFragment = """
+        #version 330
+        in vec2 grainUv;
+        in vec3 litColor;
+        in float fogAmount;
+        uniform vec4 colDiffuse;
+        uniform vec3 fogColor;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main()
+        {
+            vec3 t = texture(texture0, grainUv).rgb;
+            // the grain's height shades it, its slope catches the light from above
+            vec3 c = litColor * (mix(0.62, 1.2, t.r) + (t.b - 0.5) * 0.5);
+            finalColor = vec4(mix(c, fogColor, fogAmount), colDiffuse.a);
         }
         """;
 }

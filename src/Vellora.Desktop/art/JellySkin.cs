@@ -13,8 +13,8 @@ namespace Vellora.Desktop;
 /// </summary>
 internal sealed class JellySkin
 {
-    /// <summary>How many times each skin edge is cut: 4 makes 16 small triangles of every skin triangle.</summary>
-    public const int Cuts = 4;
+    /// <summary>How many times each skin edge is cut: 3 makes 9 small triangles of every skin triangle.</summary>
+    public const int Cuts = 3;
     /// <summary>How much larger than the nodes' own the drawn squash is.</summary>
     public const float SquashGain = 2.2f;
 

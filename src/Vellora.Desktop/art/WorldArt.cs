@@ -60,7 +60,7 @@ internal sealed unsafe class WorldArt : IDisposable
         plainLoc = new Loc(plain);
         Raylib.SetShaderValue(plain, plainLoc.Density, FogDensity, ShaderUniformDataType.Float);
         jelly = Raylib.LoadShaderFromMemory(ArtShaders.Vertex, ArtShaders.JellyFragment);
-        rock = Raylib.LoadShaderFromMemory(ArtShaders.Vertex, ArtShaders.RockFragment);
+        rock = Raylib.LoadShaderFromMemory(ArtShaders.RockVertex, ArtShaders.RockFragment);
         jellyMat = Raylib.LoadMaterialDefault();
         jellyMat.Shader = jelly;
         rockMat = Raylib.LoadMaterialDefault();
@@ -125,7 +125,7 @@ internal sealed unsafe class WorldArt : IDisposable
             case "droplet":
                 return DrawWith(jellyMat, jelly, 0f, plain, model, colour);
             case "rock":
-                return DrawWith(rockMat, rock, -1f, plain, model, colour);
+                return DrawWith(rockMat, rock, -1f, RockShape(mesh, model) ?? plain, model, colour);
             default:
                 return false;
         }
@@ -138,6 +138,25 @@ internal sealed unsafe class WorldArt : IDisposable
         Raylib.DrawMesh(gpu, mat, WorldView.ToRaylib(model));
         LastDrawn = (gpu, mode >= 0 ? 1 : 2, mode);
         return true;
+    }
+
+    private readonly Dictionary<(string, int, int, int), Raylib_cs.Mesh> rocks = new();
+
+    /// <summary>
+    /// The stone shape for a box or a ball drawn at this scale, made on first use and kept: a scene has a
+    /// handful of ledge and wall sizes. Anything else keeps its own shape.
+    /// </summary>
+    private Raylib_cs.Mesh? RockShape(HostMesh mesh, in Matrix4x4 model)
+    {
+        if (mesh.Version != 0 || mesh.Name is not ("box" or "sphere")) return null;
+        var scale = new Vector3(new Vector3(model.M11, model.M12, model.M13).Length(),
+            new Vector3(model.M21, model.M22, model.M23).Length(), new Vector3(model.M31, model.M32, model.M33).Length());
+        var key = (mesh.Name, (int)MathF.Round(scale.X * 20), (int)MathF.Round(scale.Y * 20), (int)MathF.Round(scale.Z * 20));
+        if (rocks.TryGetValue(key, out var gpu)) return gpu;
+        var shape = mesh.Name == "box" ? RockMeshes.Block(scale, rocks.Count) : RockMeshes.Boulder(mesh, scale, rocks.Count);
+        gpu = GpuMeshes.Upload(shape, dynamicBuffers: false);
+        rocks[key] = gpu;
+        return gpu;
     }
 
     private Skin SkinFor(HostMesh mesh)
@@ -188,6 +207,8 @@ internal sealed unsafe class WorldArt : IDisposable
     {
         DropSkins();
         Raylib.UnloadShader(jelly);
+        foreach (var m in rocks.Values) Raylib.UnloadMesh(m);
+        rocks.Clear();
         Raylib.UnloadShader(rock);
         Raylib.UnloadTexture(rockTexture);
     }

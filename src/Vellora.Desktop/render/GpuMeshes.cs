@@ -87,7 +87,7 @@ internal sealed unsafe class GpuMeshes : IDisposable
         return e.Mesh;
     }
 
-    private static RlMesh Upload(HostMesh src, bool dynamicBuffers)
+    internal static RlMesh Upload(HostMesh src, bool dynamicBuffers)
     {
         var m = new RlMesh(src.VertexCount, src.Triangles.Length / 3);
         m.AllocVertices();
