@@ -1,3 +1,4 @@
+using Vellora.Game;
 using Vellora.Host;
 using Vellora.Host.Services;
 
@@ -12,7 +13,6 @@ public sealed class DesktopAdvertising : IAdvertising
 {
     public const float LoadSeconds = 1.5f;
     public const float VideoSeconds = 5f;
-    public static readonly string[] Placements = ["video", "rewardedVideo"];
 
     private readonly bool enabled;
     private readonly IDebugLog log;
@@ -40,14 +40,14 @@ public sealed class DesktopAdvertising : IAdvertising
         public float Elapsed { get; internal set; }
         public float Duration => VideoSeconds;
         public float Remaining => MathF.Max(0, Duration - Elapsed);
-        public bool Rewarded => Placement == "rewardedVideo";
+        public bool Rewarded => Placement == SceneContract.RewardedVideoPlacement;
     }
 
     public void Initialize(string gameId, bool testMode)
     {
         if (IsInitialized) return;
         IsInitialized = true;
-        foreach (var p in Placements) readyAt[p] = now + LoadSeconds;
+        foreach (var p in SceneContract.AdPlacements) readyAt[p] = now + LoadSeconds;
         log.Log(enabled
             ? $"ads: simulated service started (test mode {(testMode ? "on" : "off")}); videos are test overlays"
             : "ads: switched off (--ads off): no video will be ready");

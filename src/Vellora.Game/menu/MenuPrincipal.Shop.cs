@@ -25,7 +25,7 @@ public sealed partial class MenuPrincipal
     /// <summary>Nominal length of a count-up; small enough that a frame's share is at least one coin.</summary>
     public float segundosIncrementando = 1.5f;
 
-    private readonly string placementRewardId = "rewardedVideo";
+    private readonly string placementRewardId = SceneContract.RewardedVideoPlacement;
 
     // one remaining amount per controller, however many count-ups run: a second reward restarts it
     private int puntosTemp;

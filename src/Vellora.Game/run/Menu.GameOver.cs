@@ -22,7 +22,7 @@ public partial class Menu
     public bool rewardActivo;
     public int continues;
     public int maximoContinues;
-    public string placementRewardId = "rewardedVideo";
+    public string placementRewardId = SceneContract.RewardedVideoPlacement;
     public float alphaNoGracias;
     public Label textoNoGracias = null!;
     public Button botonNoGracias = null!;

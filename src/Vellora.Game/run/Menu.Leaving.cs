@@ -12,7 +12,7 @@ public partial class Menu
     public const int EscenaMenu = 0;
     public const int EscenaJuego = 1;
 
-    public string placementId = "video";
+    public string placementId = SceneContract.VideoPlacement;
     /// <summary>Least game time between two advertisements, in seconds.</summary>
     public float tiempoEntreAnuncios;
     /// <summary>Real seconds between a leaving button's click and the scene switch, so the click is heard.</summary>

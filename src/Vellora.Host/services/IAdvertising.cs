@@ -1,6 +1,6 @@
 namespace Vellora.Host.Services;
 
-/// <summary>The advertising service: placements "video" and "rewardedVideo".</summary>
+/// <summary>The advertising service: videos shown by placement, which the game names.</summary>
 public interface IAdvertising
 {
     void Initialize(string gameId, bool testMode);
