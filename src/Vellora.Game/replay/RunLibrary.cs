@@ -71,7 +71,7 @@ public sealed class RunLibrary
         string? best = Best(found)?.path;
         var entries = new List<RunEntry>(found.Count);
         foreach (var (path, header) in found)
-            entries.Add(new RunEntry(path, header, path == best, header.ContentVersion.AsSpan().SequenceEqual(Here)));
+            entries.Add(new RunEntry(path, header, path == best, Watchable(header)));
         return entries;
     }
 
@@ -131,14 +131,21 @@ public sealed class RunLibrary
         }
     }
 
-    private static (string path, RecordingHeader header)? Best(List<(string path, RecordingHeader header)> found)
+    private (string path, RecordingHeader header)? Best(List<(string path, RecordingHeader header)> found)
     {
-        (string, RecordingHeader)? best = null;
-        // the highest score; of equal ones the first reached
+        (string path, RecordingHeader header)? best = null;
+        // the highest score; of equal ones one that can still be watched, then the first reached
         foreach (var f in found)
-            if (best is null || f.header.Summary.Points >= best.Value.Item2.Summary.Points) best = f;
+        {
+            if (best is not { } b) { best = f; continue; }
+            int points = f.header.Summary.Points.CompareTo(b.header.Summary.Points);
+            int watchable = Watchable(f.header).CompareTo(Watchable(b.header));
+            if (points > 0 || (points == 0 && watchable >= 0)) best = f;
+        }
         return best;
     }
+
+    private bool Watchable(RecordingHeader h) => h.ContentVersion.AsSpan().SequenceEqual(Here);
 
     private string FreeName(DateTime startedUtc)
     {
