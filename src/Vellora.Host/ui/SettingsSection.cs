@@ -27,36 +27,43 @@ public sealed class SettingsSection : Component
     public override void OnStart()
     {
         if (Host.Services.FrontEndSettings is not { } section) return;
-        float y = 0;
-        Add(Text("Titulo", section.Title, titleFontSize, titleColor, TextAlign.Left, true), 0, 1, y, rowHeight);
-        y += rowHeight;
         var rows = section.Rows;
+        // more rows than the page has room for are drawn closer together, never past the section's bottom
+        int lines = 1;
+        foreach (var r in rows) lines += Math.Max(1, r.Lines);
+        float room = GetComponent<UIRect>()?.Resolve().Height ?? float.MaxValue;
+        float fit = Math.Min(1, room / (lines * this.rowHeight));
+        float rowH = this.rowHeight * fit, textSize = this.fontSize * fit;
+        float y = 0;
+        Add(Text("Titulo", section.Title, titleFontSize * fit, titleColor, TextAlign.Left, true), 0, 1, y, rowH);
+        y += rowH;
         for (int i = 0; i < rows.Count; i++)
         {
             var row = rows[i];
-            float h = rowHeight * Math.Max(1, row.Lines);
+            float h = rowH * Math.Max(1, row.Lines);
             var line = Scene.CreateObject("Fila" + i, SceneObject);
             Rect(line, 0, 1, y, h);
             bool textOnly = row.Press is null && row.Decrease is null && row.Increase is null;
-            var name = Text("Nombre", row.Name, fontSize, nameColor, TextAlign.Left, !textOnly, line);
+            var name = Text("Nombre", row.Name, textSize, nameColor, TextAlign.Left, !textOnly, line);
             Rect(name.SceneObject, 0, textOnly ? 1 : 0.44f, 0, h);
             name.wrap = textOnly;
             if (textOnly)
             {
                 name.Text = row.Name + "\n" + row.Value();
+                y += h;
                 continue;
             }
             float gap = 12;
             if (row.Press != null)
             {
-                var b = RowButton(line, "Valor", 0.46f, 1, gap, h, row.Press);
-                values.Add((row, Text("Texto", row.Value(), fontSize, valueColor, TextAlign.Center, true, b.SceneObject)));
+                var b = RowButton(line, "Valor", 0.46f, 1, gap, h, row.Press, textSize);
+                values.Add((row, Text("Texto", row.Value(), textSize, valueColor, TextAlign.Center, true, b.SceneObject)));
             }
             else
             {
-                RowButton(line, "Menos", 0.46f, 0.46f, gap, h, row.Decrease, "-", width: h);
-                RowButton(line, "Mas", 1, 1, gap, h, row.Increase, "+", width: -h);
-                var v = Text("Valor", row.Value(), fontSize, valueColor, TextAlign.Center, true, line);
+                RowButton(line, "Menos", 0.46f, 0.46f, gap, h, row.Decrease, textSize, "-", width: h);
+                RowButton(line, "Mas", 1, 1, gap, h, row.Increase, textSize, "+", width: -h);
+                var v = Text("Valor", row.Value(), textSize, valueColor, TextAlign.Center, true, line);
                 var vr = v.SceneObject.GetComponent<UIRect>()!;
                 vr.anchorMin = new Vector2(0.46f, 0);
                 vr.anchorMax = new Vector2(1, 0);
@@ -78,7 +85,7 @@ public sealed class SettingsSection : Component
     }
 
     private Button RowButton(SceneObject line, string name, float anchorFrom, float anchorTo, float gap, float h, Action? action,
-        string? text = null, float width = 0)
+        float fontSize, string? text = null, float width = 0)
     {
         var obj = Scene.CreateObject(name, line);
         var r = obj.AddComponent<UIRect>();
