@@ -2,13 +2,6 @@ using Microsoft.Win32.SafeHandles;
 
 namespace Vellora.Host.Services;
 
-/// <summary>The data folder is held by another running copy of the game.</summary>
-public sealed class DataFolderInUseException(string folder)
-    : IOException($"the data folder {folder} is in use by another copy of Vellora; close it first, or give this one its own --data-dir")
-{
-    public string Folder { get; } = folder;
-}
-
 /// <summary>
 /// One running copy per data folder: two copies saving whole files over each other would roll back each
 /// other's coins and record. The lock is the kernel's advisory lock on a file in the folder, so it goes

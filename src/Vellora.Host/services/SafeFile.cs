@@ -5,15 +5,6 @@ using Microsoft.Win32.SafeHandles;
 
 namespace Vellora.Host.Services;
 
-/// <summary>A file read at start that cannot be used; the message says why in a few words ("is a FIFO, not a regular file").</summary>
-public sealed class UnreadableFileException(string path, string reason, bool notFound = false, Exception? inner = null)
-    : IOException($"{path}: {reason}", inner)
-{
-    public string FilePath { get; } = path;
-    public string Reason { get; } = reason;
-    public bool NotFound { get; } = notFound;
-}
-
 /// <summary>
 /// The one way the game reads the files it meets at start (saves, preferences, content). Only a regular file
 /// is read; a FIFO is never waited on, a device never drained; the size cap holds while reading, whatever
