@@ -12,7 +12,11 @@ internal sealed class BodyEntry : Entry
         World = world;
         Component = component;
         Body = body;
+        Transform = component.Transform;
     }
+
+    /// <summary>The component's transform, held here: after every step each body's is written.</summary>
+    public readonly Transform Transform;
 
     public readonly PhysicsWorld World;
 

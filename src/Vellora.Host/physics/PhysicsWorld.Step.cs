@@ -247,7 +247,7 @@ public sealed partial class PhysicsWorld
             b.LastFinitePosition = data.Position;
             b.LastFiniteOrientation = data.Orientation;
         }
-        WriteTransform(b.Component.Transform, Conv.V(data.Position), Conv.Q(data.Orientation));
+        WriteTransform(b.Transform, Conv.V(data.Position), Conv.Q(data.Orientation));
         StepDrawnPose(b, Conv.V(data.Position), Conv.Q(data.Orientation));
     }
 }
