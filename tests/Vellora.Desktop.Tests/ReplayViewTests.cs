@@ -65,6 +65,7 @@ public class ReplayViewTests
 
         Assert.True(view.Done);
         Assert.Equal(recording.Summary, view.End);
+        Assert.True(view.AsRecorded);
         Assert.Equal(1f, view.Progress);
         view.Do(ReplayAction.Pause);
         Assert.False(view.Paused);

@@ -150,6 +150,8 @@ internal sealed class ReplayView(ReplayPlayer player)
     public bool Leaving { get; private set; }
     public bool Broken { get; private set; }
     public RunSummary? End { get; private set; }
+    /// <summary>The run came to the end it was recorded with (points, height, coins, how, and the state's hash).</summary>
+    public bool AsRecorded { get; private set; }
 
     public void Do(ReplayAction a)
     {
@@ -187,6 +189,7 @@ internal sealed class ReplayView(ReplayPlayer player)
         Done = true;
         Skipping = false;
         End = Player.End();
+        AsRecorded = !Broken && End == Player.Recording.Summary;
     }
 
     /// <summary>How far the run has been played, 0 to 1.</summary>
@@ -278,6 +281,12 @@ internal readonly struct ReplayBar
             Text(fonts, points, c.X + (c.Width - Width(fonts, points, 90 * s)) / 2, c.Y + 150 * s, 90 * s, Lit);
             string line = end.Height.ToString(CultureInfo.InvariantCulture) + " m · +" + end.CoinsEarned.ToString(CultureInfo.InvariantCulture) + " · " + texts.Show(HistorialPartidas.TextoFinal(end.Ended));
             Text(fonts, line, c.X + (c.Width - Width(fonts, line, 46 * s)) / 2, c.Y + 270 * s, 46 * s, Dim);
+            // a build whose code plays differently is not caught by the game data's version: say so, never hide it
+            if (!view.AsRecorded)
+            {
+                string warn = texts.Show("No acabó como la partida grabada");
+                Text(fonts, warn, c.X + (c.Width - Width(fonts, warn, 38 * s)) / 2, c.Y + 330 * s, 38 * s, Lit);
+            }
         }
         foreach (var (r, a) in bar.Buttons)
         {
