@@ -153,6 +153,7 @@ public static partial class Drawing
     {
         private readonly Stopwatch clock = Stopwatch.StartNew();
         private long startTicks = -1;
+        private TimeSpan startCpu;
         public int Frames { get; private set; }
         public bool Done => Elapsed >= seconds;
         public bool Halfway => Elapsed >= seconds / 2;
@@ -162,13 +163,18 @@ public static partial class Drawing
         {
             if (startTicks < 0)
             {
-                if (clock.Elapsed.TotalSeconds >= WarmUp) startTicks = Stopwatch.GetTimestamp();
+                if (clock.Elapsed.TotalSeconds < WarmUp) return;
+                startTicks = Stopwatch.GetTimestamp();
+                startCpu = Process.GetCurrentProcess().TotalProcessorTime;
                 return;
             }
             Frames++;
         }
 
         public double PerSecond => Frames / Math.Max(1e-9, Elapsed);
+
+        /// <summary>Processor time of every thread (the GL's own included) per frame: steadier than the rate on a busy machine.</summary>
+        public double CpuMsPerFrame => (Process.GetCurrentProcess().TotalProcessorTime - startCpu).TotalMilliseconds / Math.Max(1, Frames);
     }
 
     /// <summary>
@@ -215,7 +221,7 @@ public static partial class Drawing
             };
             app.Run();
             list.Save(listPath);
-            Console.WriteLine($"game frames: {counter.PerSecond:0.0} per second, {list.Draws.Count} meshes, {list.Triangles} triangles");
+            Console.WriteLine($"game frames: {counter.PerSecond:0.0} per second, {list.Draws.Count} meshes, {list.Triangles} triangles, {counter.CpuMsPerFrame:0.00} ms CPU a frame");
             return 0;
         }
         finally { Directory.Delete(data, recursive: true); }
