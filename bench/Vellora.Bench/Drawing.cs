@@ -48,6 +48,8 @@ public static partial class Drawing
         var floor = new List<double>();
         var plainFloor = new List<double>();
         var empty = new List<double>();
+        var cpu = new List<double>();
+        var plainCpu = new List<double>();
         string drawn = "";
         double? Rate(string bench, string[] args, Regex line, List<double> into)
         {
@@ -70,9 +72,15 @@ public static partial class Drawing
                 var m = GameLine().Match(output);
                 if (!m.Success) { Console.Error.WriteLine($"game window: exit {code}\n{output}"); continue; }
                 game.Add(double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
+                if (m.Groups[4].Success) cpu.Add(double.Parse(m.Groups[4].Value, CultureInfo.InvariantCulture));
                 drawn = $"{m.Groups[2].Value} meshes, {m.Groups[3].Value} triangles";
                 if (beforeDll != null) Rate(beforeDll, [GameWindowFlag, secs, list + ".before"], GameLine(), old);
-                Rate(self, [GameWindowFlag, secs, list + ".plain", NoMsaa], GameLine(), plain);
+                if (Figures.Run(xvfb, [.. screen, "dotnet", self, GameWindowFlag, secs, list + ".plain", NoMsaa], TimeSpan.FromSeconds(120)) is var (_, po)
+                    && GameLine().Match(po) is { Success: true } pm)
+                {
+                    plain.Add(double.Parse(pm.Groups[1].Value, CultureInfo.InvariantCulture));
+                    if (pm.Groups[4].Success) plainCpu.Add(double.Parse(pm.Groups[4].Value, CultureInfo.InvariantCulture));
+                }
                 Rate(self, [DrawListFlag, secs, list], ListLine(), floor);
                 Rate(self, [DrawListFlag, secs, list + ".plain", NoMsaa], ListLine(), plainFloor);
                 Rate(self, [EmptyFrameFlag, secs], EmptyLine(), empty);
@@ -92,6 +100,9 @@ public static partial class Drawing
         }
         double g = Median(game);
         Figures.Add("game scene frames per second, 540x960, mid-run", $"{g:0} ({Span(game)}, {load})", ">= 120", g >= 120);
+        if (cpu.Count > 0)
+            Figures.Add("  processor time a frame, every thread", $"{Median(cpu):0.0} ms ({string.Join(" ", cpu.Select(x => x.ToString("0.0", CultureInfo.InvariantCulture)))})"
+                + (plainCpu.Count > 0 ? $"; without MSAA {Median(plainCpu):0.0} ms" : ""), "-", null);
         if (old.Count > 0)
         {
             double o = Median(old);
@@ -337,7 +348,7 @@ public static partial class Drawing
         return 0;
     }
 
-    [GeneratedRegex(@"game frames: ([\d.]+) per second, (\d+) meshes, (\d+) triangles")]
+    [GeneratedRegex(@"game frames: ([\d.]+) per second, (\d+) meshes, (\d+) triangles(?:, ([\d.]+) ms CPU)?")]
     private static partial Regex GameLine();
 
     [GeneratedRegex(@"draw list frames: ([\d.]+) per second")]
