@@ -21,6 +21,8 @@ public sealed class AvisoNarval : Component
 
     static readonly Vector2 Lienzo = new(ReferenceCanvas.Width, ReferenceCanvas.Height);
     const float AltoAviso = 150f, AnchoAviso = 150f, Margen = 14f;
+    // lowest edge of the HUD on each side: the magnet's count on the left, the pause button on the right
+    const float BajoHudIzquierda = 520f, BajoHudDerecha = 204f;
 
     SceneObject[] enemigos = [];
     Camera camara = null!;
@@ -82,7 +84,7 @@ public sealed class AvisoNarval : Component
         if (!ver) return;
         var r = icono.GetComponent<UIRect>()!;
         float x0 = left ? Margen : Lienzo.X - Margen - AnchoAviso;
-        float yc = Math.Clamp(y, 260f, Lienzo.Y - 160f);  // clear of the HUD's top row
+        float yc = Math.Clamp(y, (left ? BajoHudIzquierda : BajoHudDerecha) + Margen + AltoAviso / 2, Lienzo.Y - 160f);
         r.anchorMin = r.anchorMax = Vector2.Zero;
         r.offsetMin = new Vector2(x0, yc - AltoAviso / 2);
         r.offsetMax = new Vector2(x0 + AnchoAviso, yc + AltoAviso / 2);

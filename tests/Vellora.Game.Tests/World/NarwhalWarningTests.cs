@@ -1,3 +1,5 @@
+using Vellora.Host.UI;
+
 namespace Vellora.Game.Tests.World;
 
 public sealed class NarwhalWarningTests
@@ -46,5 +48,37 @@ public sealed class NarwhalWarningTests
 
         f.Driver.StepUntil(() => !right.ActiveSelf, 2000, WorldProbe.StepDt);
         Assert.InRange(narwhal.Transform.Position.X, 5.6f, 5.6f + 1.6f + 0.1f); // gone as its nose comes in
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_warning_high_on_the_screen_stays_clear_of_the_hud_on_its_side(bool fromLeft)
+    {
+        using var f = new GameFixture();
+        f.StartGame();
+        var narwhal = f.Enemy(1);
+        // just outside the edge, crossing near the top of the screen
+        float y = narwhal.Transform.Position.Y;
+        f.ParkCamera(y - 8.5f * (narwhal.Transform.Position.Z + 10) / 10);
+        float x = 5.6f * (narwhal.Transform.Position.Z + 10) / 10 + 1.6f + 0.5f;
+        narwhal.Transform.Position = narwhal.Transform.Position with { X = fromLeft ? -x : x };
+        if (MathF.Sign(narwhal.Transform.Right.X) != (fromLeft ? -1 : 1))
+            narwhal.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI) * narwhal.Transform.Rotation;
+        var aviso = f.Get<AvisoNarval>("MenuJuego/AvisosNarval");
+
+        aviso.OnFrameTick();
+
+        var badge = f.Find(fromLeft ? "MenuJuego/AvisosNarval/AvisoIzquierda" : "MenuJuego/AvisosNarval/AvisoDerecha");
+        Assert.True(badge.ActiveSelf);
+        var shown = badge.GetComponent<UIRect>()!.Resolve();
+        foreach (var hud in fromLeft
+                     ? new[] { "MenuJuego/BotonEscudo/TextoEscudo", "MenuJuego/BotonIman", "MenuJuego/BotonIman/TextoIman" }
+                     : new[] { "MenuJuego/BotonPausa" })
+        {
+            var r = f.Get<UIRect>(hud).Resolve();
+            bool overlaps = shown.X < r.X + r.Width && r.X < shown.X + shown.Width && shown.Y < r.Y + r.Height && r.Y < shown.Y + shown.Height;
+            Assert.False(overlaps, $"the warning {shown} covers {hud} {r}");
+        }
     }
 }
