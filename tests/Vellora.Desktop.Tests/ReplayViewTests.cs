@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Vellora.Game;
+using Vellora.Host.UI;
 
 namespace Vellora.Desktop.Tests;
 
@@ -69,5 +70,20 @@ public class ReplayViewTests
         Assert.Equal(1f, view.Progress);
         view.Do(ReplayAction.Pause);
         Assert.False(view.Paused);
+    }
+
+    [Theory]
+    [InlineData(nameof(ReplayAction.Pause), false, false, "PAUSE")]  // the band says PAUSED once it is; the button says what it does
+    [InlineData(nameof(ReplayAction.Pause), true, false, "RESUME")]
+    [InlineData(nameof(ReplayAction.Skip), false, false, "TO THE END")]
+    [InlineData(nameof(ReplayAction.Leave), false, false, "QUIT")]
+    [InlineData(nameof(ReplayAction.Leave), false, true, "BACK")]
+    public void The_replay_buttons_read_in_English(string action, bool paused, bool done, string english)
+    {
+        var texts = UiTexts.Load(Path.Combine(GameComponents.ContentRoot, "texts.json"));
+        texts.SetLanguage(UiTexts.English);
+
+        Assert.Equal(english, ReplayBar.Label(Enum.Parse<ReplayAction>(action), paused, done, texts));
+        Assert.Equal("PAUSED", texts.Show("PAUSA"));
     }
 }

@@ -273,6 +273,8 @@ internal readonly struct ReplayBar
 
         if (view.Done && view.End is { } end)
         {
+            // the run's own game-over card sits behind this one: veil it so the two do not read as one
+            Raylib.DrawRectangleRec(new Rectangle(m.X, t.Y + t.Height, m.Width, m.Height - t.Height), new Color(0, 12, 30, 190));
             var c = bar.Card;
             Raylib.DrawRectangleRounded(c, 0.12f, 16, new Color(0, 12, 30, 225));
             string head = texts.Show("FIN DE LA REPETICIÓN");
@@ -300,19 +302,22 @@ internal readonly struct ReplayBar
                 _ => false,
             };
             Raylib.DrawRectangleRounded(r, 0.35f, 12, lit ? Lit : Face);
-            string label = a switch
-            {
-                ReplayAction.Pause => texts.Show(view.Paused ? "SEGUIR" : "PAUSA"),
-                ReplayAction.Speed1 => "1×",
-                ReplayAction.Speed2 => "2×",
-                ReplayAction.Speed4 => "4×",
-                ReplayAction.Skip => texts.Show("AL FINAL"),
-                _ => texts.Show(view.Done ? "VOLVER" : "SALIR"),
-            };
+            string label = Label(a, view.Paused, view.Done, texts);
             float px = (view.Done ? 60 : 40) * s;
             Text(fonts, label, r.X + (r.Width - Width(fonts, label, px)) / 2, r.Y + (r.Height - px) / 2, px, Ink);
         }
     }
+
+    /// <summary>A button's text; the pause button says what it does, not the state the band shows.</summary>
+    public static string Label(ReplayAction a, bool paused, bool done, Vellora.Host.UI.UiTexts texts) => a switch
+    {
+        ReplayAction.Pause => texts.Show(paused ? "SEGUIR" : "PAUSAR"),
+        ReplayAction.Speed1 => "1×",
+        ReplayAction.Speed2 => "2×",
+        ReplayAction.Speed4 => "4×",
+        ReplayAction.Skip => texts.Show("AL FINAL"),
+        _ => texts.Show(done ? "VOLVER" : "SALIR"),
+    };
 
     private static float Width(FontBook fonts, string text, float px) => TextDraw.Measure(fonts.Get("", true, px), text, 0, text.Length, px);
 
