@@ -21,7 +21,12 @@ public sealed partial class DesktopApp
         Bars();
         overlays.Draw(ads, share, mapping);
         DrawToast();
+        EndFrame();
+    }
 
+    /// <summary>The frame's last steps: the screenshot asked for on the command line, once its time has come.</summary>
+    private void EndFrame()
+    {
         if (options.ScreenshotPath is { } path && !screenshotTaken && elapsed >= options.ScreenshotAfter)
         {
             Rlgl.DrawRenderBatchActive();

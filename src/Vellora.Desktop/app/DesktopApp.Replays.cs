@@ -108,14 +108,7 @@ public sealed partial class DesktopApp
         Bars();
         ReplayBar.Draw(bar, view, fonts, texts, mapping);
         DrawToast();
-        if (options.ScreenshotPath is { } path && !screenshotTaken && elapsed >= options.ScreenshotAfter)
-        {
-            Rlgl.DrawRenderBatchActive();
-            SaveScreenshot(path);
-            screenshotTaken = true;
-        }
-        Blending.End();
-        Raylib.EndDrawing();
+        EndFrame();
     }
 
     /// <summary>--replay FILE in the window: the run is watched first, then the menu it came from is there.</summary>
