@@ -54,7 +54,7 @@ for rid in "${rids[@]}"; do
       # an AppDir: AppRun and the desktop entry at the top, the program beside its content
       mkdir -p "$stage"
       cp -a "$app/." "$stage/"
-      cp packaging/linux/vellora.desktop packaging/linux/install.sh "$stage/"
+      cp packaging/linux/vellora.desktop packaging/linux/install.sh LICENSE "$stage/"
       sed "s/@VERSION@/$version/" packaging/linux/AppRun >"$stage/AppRun"
       chmod +x "$stage/AppRun" "$stage/install.sh" "$stage/Vellora"
       for png in "$icons"/vellora-*.png; do
@@ -69,6 +69,7 @@ for rid in "${rids[@]}"; do
     win-*)
       mkdir -p "$stage"
       cp -a "$app/." "$stage/"
+      cp LICENSE "$stage/LICENSE.txt"
       zip_dir "$work/$rid" "$name" "$dist/$name.zip"
       ;;
     osx-*)
@@ -77,6 +78,7 @@ for rid in "${rids[@]}"; do
       cp -a "$app/." "$bundle/MacOS/"
       chmod +x "$bundle/MacOS/Vellora"
       cp "$icons/vellora.icns" "$bundle/Resources/Vellora.icns"
+      cp LICENSE "$bundle/Resources/LICENSE"
       sed "s/@VERSION@/$version/g" packaging/macos/Info.plist >"$bundle/Info.plist"
       zip_dir "$work/$rid" "$name" "$dist/$name.zip"
       ;;

@@ -35,6 +35,7 @@ if [ -f "$linux" ]; then
       --screenshot "$scratch/menu.png" --after 1 --quit-after 1.5 >/dev/null 2>&1 || fail "the window did not run"
     [ -s "$scratch/menu.png" ] || fail "the window drew no screenshot"
   fi
+  [ -f "$app/LICENSE" ] && [ -f "$app/content/fonts/OFL.txt" ] || fail "the licences are not in the package"
   if command -v desktop-file-validate >/dev/null 2>&1; then
     desktop-file-validate "$app/vellora.desktop" || fail "vellora.desktop does not validate"
   fi
@@ -70,6 +71,7 @@ try:
     if os.path.exists(win):
         with zipfile.ZipFile(win) as z:
             pe_checks(z.read(f'Vellora-{version}-win-x64/Vellora.exe'))
+            assert f'Vellora-{version}-win-x64/LICENSE.txt' in z.namelist(), 'licence missing'
         print('package check: win-x64 ok (windowed, with its icon)')
     for mac in macs:
         if not os.path.exists(mac): continue
@@ -83,6 +85,7 @@ try:
             assert plist['CFBundleShortVersionString'] == version, 'bundle version differs'
             mode = z.getinfo(top + 'MacOS/Vellora').external_attr >> 16
             assert mode & 0o111, 'bundle program is not executable'
+            assert top + 'Resources/LICENSE' in names, 'bundle licence missing'
         print(f'package check: {rid} ok (Vellora.app, Info.plist names Vellora and Vellora.icns)')
 except AssertionError as e:
     print(f'package check: {e}', file=sys.stderr)

@@ -83,6 +83,9 @@ public sealed class WindowFactAttribute : FactAttribute
 [Collection(WindowCollection.Name)]
 public class WindowTests
 {
+    // every letter outside plain ASCII the game's texts need
+    private const string Greeting = "¡Hola! ¿Qué tal? áéíóú ñ";
+
     private static readonly HColor BoxColour = new(0.9f, 0.15f, 0.12f);
     private static readonly HColor ButtonColour = new(0.1f, 0.85f, 0.3f);
 
@@ -112,7 +115,7 @@ public class WindowTests
         var label = s.CreateObject("Saludo", canvas);
         Rect(label, new Vector2(40, 100), new Vector2(1040, 220));
         var l = label.AddComponent<Label>();
-        l.Text = PreviewScene.Greeting;
+        l.Text = Greeting;
         l.fontSize = 72;
 
         var button = s.CreateObject("Boton", canvas);
