@@ -68,7 +68,7 @@ public sealed class UiFocus
             if (!Covered(s)) stops.Add(s);
         ArrangeInRows();
 
-        if (IndexOf(focused) < 0) focused = Fallback();
+        if (IndexOf(focused) < 0) focused = DimmedInPlace(focused) ? BackOrFallback() : Fallback();
         if (focused != null) remembered[stops[IndexOf(focused)].LayerObject] = focused;
     }
 
@@ -126,6 +126,25 @@ public sealed class UiFocus
     {
         focused = stops[index].Button;
         remembered[stops[index].LayerObject] = focused;
+    }
+
+    /// <summary>A focused button still on screen that can no longer be pressed (a page that closed is not this).</summary>
+    private static bool DimmedInPlace(Button? b) =>
+        b is { interactable: false } && b.IsActiveAndEnabled && UiTree.IsShown(b.SceneObject);
+
+    /// <summary>
+    /// Where the focus goes when its button dims under it: the page's way back, so an Enter meant for the
+    /// button that dimmed never lands on an action next to it (a purchase).
+    /// </summary>
+    private Button? BackOrFallback()
+    {
+        int front = -1;
+        for (int i = 0; i < stops.Count; i++)
+            if (front < 0 || stops[i].Layer > stops[front].Layer) front = i;
+        for (int i = 0; i < stops.Count; i++)
+            if (stops[i].Layer == stops[front].Layer && stops[i].Button.SceneObject.GetComponent<UiNavigation>() is { back: true })
+                return stops[i].Button;
+        return Fallback();
     }
 
     private Button? Fallback()

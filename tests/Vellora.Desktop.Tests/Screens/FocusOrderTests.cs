@@ -31,6 +31,22 @@ public class FocusOrderTests
         if (!page.Contains("a video", StringComparison.Ordinal)) Assert.Equal(order.FirstOrDefault(), g.Focused);
     }
 
+    [Fact]
+    public void A_focused_button_that_dims_hands_the_focus_to_the_way_back_not_to_a_purchase()
+    {
+        using var g = Open("shop, coins and a video");
+        g.Frame();
+        g.Frame(KeyboardKey.Up); // shows the ring where the focus is
+        while (g.Focused != "BotonRewardEscudo") g.Frame(KeyboardKey.Up);
+        g.Frame(KeyboardKey.Enter); // the video plays to its end and the reward button dims for the count-up
+        var reward = g.Find("Canvas/CarritoMenu/TarjetaVideo/BotonRewardEscudo").GetComponent<Vellora.Host.UI.Button>()!;
+        g.Ads.SetReady("rewardedVideo", false); // the next video loads after a showing, as the desktop's does
+        g.RunUntil(() => !reward.interactable, 5);
+        Assert.Equal("BotonVolverCarrito", g.Focused);
+        g.Frame(KeyboardKey.Enter); // the player's "close the video" Enter
+        Assert.Equal(0, g.Store.GetInt("escudosrecogidos"));
+    }
+
     /// <summary>Reaches a page as a player would, by pressing its buttons.</summary>
     internal static RealGame Open(string page)
     {
