@@ -14,11 +14,7 @@ public class BlendTests
     /// <summary>A camera on an even background, and a flat unlit patch facing it across the screen's middle.</summary>
     private static Action<Scene> Patch(HColor colour, bool translucent) => s =>
     {
-        var cam = s.CreateObject("Main Camera");
-        cam.Tag = "MainCamera";
-        cam.Transform.LocalPosition = new Vector3(0, 0, -10);
-        var c = cam.AddComponent<Camera>();
-        c.backgroundTop = c.backgroundBottom = Water;
+        TestCamera.Add(s, Water);
 
         var patch = s.CreateObject("Parche");
         patch.Transform.LocalEulerAngles = new Vector3(-90, 0, 0);
@@ -82,11 +78,7 @@ public class EdgeTests
         var err = new StringWriter();
         void Scene(Scene s)
         {
-            var cam = s.CreateObject("Main Camera");
-            cam.Tag = "MainCamera";
-            cam.Transform.LocalPosition = new Vector3(0, 0, -10);
-            var c = cam.AddComponent<Camera>();
-            c.backgroundTop = c.backgroundBottom = new HColor(0, 0, 0);
+            TestCamera.Add(s, new HColor(0, 0, 0));
             var box = s.CreateObject("Caja");
             box.Transform.LocalEulerAngles = new Vector3(0, 0, 17);
             box.Transform.LocalScale = new Vector3(3, 3, 3);

@@ -98,11 +98,7 @@ public class WindowTests
     /// <summary>A lit box at +x, a label with the Spanish letters, a button low on the screen.</summary>
     private static void TestScene(Scene s)
     {
-        var cam = s.CreateObject("Main Camera");
-        cam.Tag = "MainCamera";
-        cam.Transform.LocalPosition = new Vector3(0, 0, -10);
-        var c = cam.AddComponent<Camera>();
-        c.backgroundTop = c.backgroundBottom = new HColor(0.02f, 0.05f, 0.12f);
+        TestCamera.Add(s, new HColor(0.02f, 0.05f, 0.12f));
 
         var box = s.CreateObject("Caja");
         box.Transform.LocalPosition = new Vector3(2.6f, 0.5f, 0);

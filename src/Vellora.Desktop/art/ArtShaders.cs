@@ -56,7 +56,7 @@ internal static class ArtShaders
             if (inner) { n = -n; facing = -facing; }
             float fres = pow(1.0 - facing, 3.0);
             vec3 h = normalize(lightDir + v);
-            float spec = pow(max(dot(n, h), 0.0), 110.0) * 1.4 + pow(max(dot(n, h), 0.0), 14.0) * 0.12;
+            float shine = pow(max(dot(n, h), 0.0), 110.0) * 1.4 + pow(max(dot(n, h), 0.0), 14.0) * 0.12;
             float wrap = dot(n, lightDir) * 0.5 + 0.5;
             vec3 base = colDiffuse.rgb;
             vec3 c;
@@ -66,15 +66,15 @@ internal static class ArtShaders
                 // light passes through the body: the middle glows, the edge is deep and then catches the water
                 vec3 body = base * (0.85 + 0.45 * wrap) + vec3(0.3, 0.1, 0.16) * (1.0 - fres);
                 vec3 rim = vec3(0.7, 0.92, 1.0) * fres * 1.1;
-                c = inner ? base * 1.1 + vec3(0.15) : body + rim + vec3(spec);
-                a = inner ? colDiffuse.a * 0.3 : clamp(colDiffuse.a * (0.66 + 0.34 * fres) + spec, 0.0, 1.0);
+                c = inner ? base * 1.1 + vec3(0.15) : body + rim + vec3(shine);
+                a = inner ? colDiffuse.a * 0.3 : clamp(colDiffuse.a * (0.66 + 0.34 * fres) + shine, 0.0, 1.0);
             }
             else
             {
                 // a soap-thin skin: clear where it faces us, a shifting sheen toward its edge
                 vec3 sheen = mix(vec3(0.55, 0.92, 1.0), vec3(1.0, 0.72, 0.95), 0.5 + 0.5 * sin(fres * 7.0 + time * 1.7 + worldPos.y));
-                c = base * 0.3 + sheen * fres + vec3(spec);
-                a = clamp(colDiffuse.a * (0.05 + 0.85 * fres) + spec * 0.8, 0.0, 1.0) * (inner ? 0.35 : 1.0);
+                c = base * 0.3 + sheen * fres + vec3(shine);
+                a = clamp(colDiffuse.a * (0.05 + 0.85 * fres) + shine * 0.8, 0.0, 1.0) * (inner ? 0.35 : 1.0);
             }
             finalColor = vec4(fogged(c, worldPos), a);
         }
