@@ -26,6 +26,8 @@ public sealed class HistorialPartidas : Component
     public SceneObject mejor = null!;
     /// <summary>Where the latest runs' rows go, top to bottom.</summary>
     public SceneObject lista = null!;
+    /// <summary>The headings over the rows: with no runs to head they are not shown, only <see cref="textoVacio"/>.</summary>
+    public SceneObject encabezados = null!;
     public Label textoPagina = null!;
     public Label textoVacio = null!;
     public Button botonAnterior = null!, botonSiguiente = null!;
@@ -116,6 +118,7 @@ public sealed class HistorialPartidas : Component
         }
         int paginas = Math.Max(1, (entradas.Count + filasPorPagina - 1) / filasPorPagina);
         textoPagina.Text = paginas > 1 ? $"{pagina + 1} / {paginas}" : "";
+        encabezados.SetActive(entradas.Count > 0);
         textoVacio.SceneObject.SetActive(entradas.Count == 0);
         botonAnterior.SceneObject.SetActive(paginas > 1);
         botonSiguiente.SceneObject.SetActive(paginas > 1);

@@ -66,6 +66,7 @@ public sealed class HistoryTests
         Assert.False(g.Scene.FindPath("Historial/Lista/Fila3")!.ActiveInHierarchy);
         Assert.Equal("4821", Cell(g, "Historial/Mejor/Mejor", 1));
         Assert.False(g.Scene.FindPath("Historial/TextoVacio")!.ActiveInHierarchy);
+        Assert.Contains("FECHA", ShownTexts(g, "Historial"));
 
         // a run of other game data is listed but cannot be played
         Assert.False(g.Scene.FindPath("Historial/Lista/Fila0/BotonVer")!.GetComponent<Button>()!.Click());
@@ -78,7 +79,7 @@ public sealed class HistoryTests
     }
 
     [Fact]
-    public void With_no_runs_kept_the_page_says_so()
+    public void With_no_runs_kept_the_page_says_so_and_offers_only_the_way_back()
     {
         using var g = new GameFixture();
         HistorialPartidas.biblioteca = new RunLibrary(g.DataDir, g.Log);
@@ -87,9 +88,21 @@ public sealed class HistoryTests
         g.Get<Button>("BotonPartidas").Click();
         g.Step();
 
-        Assert.True(g.Scene.FindPath("Historial/TextoVacio")!.ActiveInHierarchy);
-        Assert.False(g.Scene.FindPath("Historial/Mejor")!.ActiveInHierarchy);
-        Assert.False(g.Scene.FindPath("Historial/BotonSiguiente")!.ActiveInHierarchy);
+        // no headings over rows that are not there
+        Assert.Equal(["PARTIDAS", "Aún no hay partidas. Juega una y aparecerá aquí.", "VOLVER"], ShownTexts(g, "Historial"));
+        var focus = new UiFocus();
+        focus.Refresh(g.Scene);
+        Assert.Equal(1, focus.Count);
+        Assert.Equal("BotonVolver", focus[0].SceneObject.Name);
+    }
+
+    private static List<string> ShownTexts(GameFixture g, string page)
+    {
+        var texts = new List<string>();
+        foreach (var c in g.Scene.ComponentsInOrder)
+            if (c is Label { Enabled: true } l && l.Text.Length > 0 && UiTree.IsShown(l.SceneObject) && l.SceneObject.Path.StartsWith(page + "/", StringComparison.Ordinal))
+                texts.Add(l.Text);
+        return texts;
     }
 
     private static string Cell(GameFixture g, string row, int column) =>
