@@ -59,4 +59,22 @@ public class SceneTextTests
         Assert.Contains("gemas +40 o +60", prizes, StringComparison.Ordinal);
         Assert.DoesNotContain("más", prizes, StringComparison.Ordinal);
     }
+
+    [Fact]
+    public void How_to_play_names_the_runs_page_and_its_blocks_stand_clear_of_each_other()
+    {
+        using var g = new RealGame();
+        g.Press("Canvas/MenuPrincipal/BotonInfo");
+        Assert.Equal("PARTIDAS", g.Reads("Canvas/InfoJuego/Seccion5"));
+        Assert.Contains("fantasma", g.Reads("Canvas/InfoJuego/Texto5"), StringComparison.Ordinal);
+
+        // a section squeezed in must not run into its neighbours or under the way back
+        var blocks = g.Find("Canvas/InfoJuego").Transform;
+        var rects = Enumerable.Range(0, blocks.ChildCount).Select(i => blocks.GetChild(i).SceneObject)
+            .Select(o => (o.Name, rect: o.GetComponent<UIRect>()!.Resolve())).ToList();
+        foreach (var (a, ra) in rects)
+            foreach (var (b, rb) in rects)
+                if (string.CompareOrdinal(a, b) < 0)
+                    Assert.False(ra.X < rb.X + rb.Width && rb.X < ra.X + ra.Width && ra.Y < rb.Y + rb.Height && rb.Y < ra.Y + ra.Height, $"{a} overlaps {b}");
+    }
 }
