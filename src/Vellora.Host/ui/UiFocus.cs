@@ -4,7 +4,7 @@ namespace Vellora.Host.UI;
 /// Keyboard and gamepad focus over the buttons a player can press now. The order follows the layout: rows
 /// top to bottom, each row left to right. Buttons that are hidden, not interactable, marked to be skipped or
 /// covered by a panel drawn above them are left out. Each page remembers its last focused button, so coming
-/// back to it lands where the player left.
+/// back to it lands where the player left, unless that was its way back.
 /// </summary>
 public sealed class UiFocus
 {
@@ -150,11 +150,14 @@ public sealed class UiFocus
     private Button? Fallback()
     {
         if (stops.Count == 0) return null;
-        // the frontmost page's remembered button, else the first in order
+        // the frontmost page's remembered button, else the first in order; a page left by its way back is
+        // visited afresh next time, never started on the button that closed it
         int front = 0;
         for (int i = 1; i < stops.Count; i++)
             if (stops[i].Layer > stops[front].Layer) front = i;
-        if (remembered.TryGetValue(stops[front].LayerObject, out var last) && IndexOf(last) >= 0) return last;
+        if (remembered.TryGetValue(stops[front].LayerObject, out var last) && IndexOf(last) >= 0
+            && last.SceneObject.GetComponent<UiNavigation>() is not { back: true })
+            return last;
         for (int i = 0; i < stops.Count; i++)
             if (stops[i].Layer == stops[front].Layer) return stops[i].Button;
         return stops[0].Button;

@@ -47,6 +47,58 @@ public class FocusOrderTests
         Assert.Equal(0, g.Store.GetInt("escudosrecogidos"));
     }
 
+    [Theory]
+    [InlineData("keyboard", 600, "BotonComprarEscudo")]
+    [InlineData("gamepad", 600, "BotonComprarEscudo")]
+    [InlineData("keyboard", 0, "BotonVolverCarrito")]
+    public void Every_visit_to_the_shop_starts_at_its_first_control_however_the_last_one_ended(string device, int coins, string first)
+    {
+        using var g = new RealGame(coins: coins);
+        void Key(KeyboardKey key, PadFrame pad)
+        {
+            if (device == "keyboard") g.Frame(key);
+            else g.Frame([], pad);
+        }
+        void Down() => Key(KeyboardKey.Down, new PadFrame(Down: true));
+        void Press() => Key(KeyboardKey.Enter, new PadFrame(A: true));
+        void Enter()
+        {
+            while (g.Focused != "BotonTienda") Down();
+            Press();
+            Assert.True(g.Shown("CarritoMenu"));
+            Assert.Equal(first, g.Focused);
+            Assert.True(g.Focus.RingVisible);
+        }
+
+        Down(); // the ring shows on JUGAR
+        Enter();
+        // the way back focused, then pressed
+        while (g.Focused != "BotonVolverCarrito") Down();
+        Press();
+        Assert.True(g.Shown("Canvas/MenuPrincipal"));
+        Enter();
+        // left by the back key while on the way back
+        while (g.Focused != "BotonVolverCarrito") Down();
+        Key(KeyboardKey.Escape, new PadFrame(B: true));
+        Enter();
+    }
+
+    [Fact]
+    public void Entering_the_shop_by_mouse_shows_no_ring_until_a_key_then_it_is_on_the_first_control()
+    {
+        using var g = new RealGame(coins: 600);
+        g.Frame(KeyboardKey.Down); // a keyboard player before, so the mouse has a ring to hide
+        var tienda = g.Find("Canvas/MenuPrincipal/BotonTienda").GetComponent<Vellora.Host.UI.Button>()!;
+        g.Focus.PointerUsed(tienda); // the click on TIENDA, as the window reports it
+        g.Press("Canvas/MenuPrincipal/BotonTienda");
+
+        Assert.True(g.Shown("CarritoMenu"));
+        Assert.False(g.Focus.RingVisible);
+        g.Frame(KeyboardKey.Down); // the first key only shows where the focus is
+        Assert.True(g.Focus.RingVisible);
+        Assert.Equal("BotonComprarEscudo", g.Focused);
+    }
+
     /// <summary>Reaches a page as a player would, by pressing its buttons.</summary>
     internal static RealGame Open(string page)
     {
