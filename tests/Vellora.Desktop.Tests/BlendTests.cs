@@ -30,6 +30,8 @@ public class BlendTests
     [InlineData(0.5f, true)]
     [InlineData(0.25f, true)]
     [InlineData(1f, false)]
+    // a solid body fading out blends over the water, not over what was there before the water
+    [InlineData(0.5f, false)]
     public void A_patch_shows_its_colour_blended_once_over_what_is_behind_it(float alpha, bool translucent)
     {
         var colour = new HColor(1f, 0.8f, 0.1f, alpha);

@@ -17,6 +17,8 @@ internal sealed class DrawList
     public WorldView View;
     /// <summary>The water's colour the looks fade into.</summary>
     public Vector3 Fog;
+    /// <summary>The water's gradient and how many draws came before it; At is -1 where none was drawn.</summary>
+    public (int At, Color Top, Color Bottom) Backdrop = (-1, default, default);
     public readonly List<(Vector3[] Vertices, Vector3[] Normals, ushort[] Indices)> Meshes = new();
     public readonly List<Draw> Draws = new();
     private readonly Dictionary<uint, int> meshOf = new();
@@ -65,6 +67,9 @@ internal sealed class DrawList
         Write(w, v.Position); Write(w, v.Forward); Write(w, v.Up);
         w.Write(v.FieldOfView); w.Write(v.Near); w.Write(v.Far); w.Write(v.Aspect);
         Write(w, Fog);
+        w.Write(Backdrop.At);
+        Write(w, Backdrop.Top);
+        Write(w, Backdrop.Bottom);
         w.Write(Meshes.Count);
         foreach (var (vertices, normals, indices) in Meshes)
         {
@@ -80,7 +85,7 @@ internal sealed class DrawList
             w.Write(d.Mesh);
             for (int r = 0; r < 4; r++)
                 for (int c = 0; c < 4; c++) w.Write(d.Model[r, c]);
-            w.Write(d.Colour.R); w.Write(d.Colour.G); w.Write(d.Colour.B); w.Write(d.Colour.A);
+            Write(w, d.Colour);
             w.Write(d.Unlit); w.Write(d.Rim); w.Write(d.CullFace); w.Write(d.Look); w.Write(d.Mode);
         }
     }
@@ -92,6 +97,7 @@ internal sealed class DrawList
         var pos = Read(r); var fwd = Read(r); var up = Read(r);
         list.View = new WorldView(pos, fwd, up, r.ReadSingle(), r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
         list.Fog = Read(r);
+        list.Backdrop = (r.ReadInt32(), ReadColour(r), ReadColour(r));
         int meshes = r.ReadInt32();
         for (int m = 0; m < meshes; m++)
         {
@@ -111,7 +117,7 @@ internal sealed class DrawList
             var model = new Matrix4x4();
             for (int row = 0; row < 4; row++)
                 for (int c = 0; c < 4; c++) model[row, c] = r.ReadSingle();
-            var colour = new Color(r.ReadByte(), r.ReadByte(), r.ReadByte(), r.ReadByte());
+            var colour = ReadColour(r);
             list.Draws.Add(new Draw(mesh, model, colour, r.ReadSingle(), r.ReadSingle(), r.ReadInt32(), r.ReadInt32(), r.ReadSingle()));
         }
         return list;
@@ -119,4 +125,6 @@ internal sealed class DrawList
 
     private static void Write(BinaryWriter w, Vector3 v) { w.Write(v.X); w.Write(v.Y); w.Write(v.Z); }
     private static Vector3 Read(BinaryReader r) => new(r.ReadSingle(), r.ReadSingle(), r.ReadSingle());
+    private static void Write(BinaryWriter w, Color c) { w.Write(c.R); w.Write(c.G); w.Write(c.B); w.Write(c.A); }
+    private static Color ReadColour(BinaryReader r) => new(r.ReadByte(), r.ReadByte(), r.ReadByte(), r.ReadByte());
 }

@@ -19,6 +19,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private Material material;
     private readonly int locLight, locView, locUnlit, locRim;
     private readonly List<MeshRenderer> translucent = new();
+    private readonly List<MeshRenderer> faded = new();
+    private readonly Backdrop backdrop = new();
     private readonly List<(float depth, Renderer r)> billboards = new();
     private readonly DebugDraw debug = new();
     private readonly HostMeshHolder sphere = new(Vellora.Host.Rendering.Mesh.Primitive("sphere"));
@@ -106,15 +108,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
         int px = (int)MathF.Round(screen.X * k), py = (int)MathF.Round((screen.WindowHeight - screen.Y - height) * k);
         int pw = (int)MathF.Round(width * k), ph = (int)MathF.Round(height * k);
         Rlgl.DrawRenderBatchActive();
-        bool offscreen = scene != null && msaaTarget != null && msaaTarget.Begin(pw, ph);
-        if (offscreen)
+        if (scene is null)
         {
-            // the target is the game screen alone: window coordinates now cover it whole
-            Raylib.ClearBackground(RlColor.Black);
-            Background(cam, new Rectangle(0, 0, screen.WindowWidth, screen.WindowHeight));
+            Background(cam, new Rectangle(screen.X, screen.Y, width, height));
+            return;
         }
-        else Background(cam, new Rectangle(screen.X, screen.Y, width, height));
-        if (scene is null) return;
+        bool offscreen = msaaTarget != null && msaaTarget.Begin(pw, ph);
+        if (offscreen) Raylib.ClearBackground(RlColor.Black);
 
         // the 3D view covers only the game screen
         Rlgl.DrawRenderBatchActive();
@@ -140,6 +140,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         DrawnMeshes = 0;
         translucent.Clear();
+        faded.Clear();
         billboards.Clear();
         bool dimmed = DimmingPanels.TopOrder(scene) is not null;
         var all = scene.ComponentsInOrder;
@@ -150,7 +151,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             {
                 case MeshRenderer mr when mr.IsActiveAndEnabled:
                     if (mr.translucent) translucent.Add(mr);
-                    else DrawMeshRenderer(mr, 0);
+                    else DrawMeshRenderer(mr, 0, faded);
                     break;
                 case WorldText { hideUnderPanels: true } when dimmed:
                     break;
@@ -160,6 +161,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
                     break;
             }
         }
+
+        // the water behind what is solid, then what fades over it
+        var (top, bottom) = BackgroundColours(cam);
+        backdrop.Draw(top, bottom);
+        blending = true;
+        if (recording != null) recording.Backdrop = (recording.Draws.Count, top, bottom);
+        foreach (var mr in faded) DrawMeshRenderer(mr, 0);
 
         SetBlending(true);
         // see-through bodies after everything solid: their inside first, then their front, without writing depth
@@ -223,13 +231,19 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>The water's gradient behind everything. It is opaque, so it is written without blending.</summary>
     private static void Background(Camera? cam, Rectangle area)
     {
-        var top = cam?.backgroundTop ?? new Vellora.Host.Rendering.Color(0.05f, 0.35f, 0.55f);
-        var bottom = cam?.backgroundBottom ?? new Vellora.Host.Rendering.Color(0.01f, 0.06f, 0.18f);
+        var (top, bottom) = BackgroundColours(cam);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        Raylib.DrawRectangleGradientV((int)area.X, (int)area.Y, (int)area.Width, (int)area.Height, ToRl(top with { A = 1 }), ToRl(bottom with { A = 1 }));
+        Raylib.DrawRectangleGradientV((int)area.X, (int)area.Y, (int)area.Width, (int)area.Height, top, bottom);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
+    }
+
+    private static (RlColor Top, RlColor Bottom) BackgroundColours(Camera? cam)
+    {
+        var top = cam?.backgroundTop ?? new Vellora.Host.Rendering.Color(0.05f, 0.35f, 0.55f);
+        var bottom = cam?.backgroundBottom ?? new Vellora.Host.Rendering.Color(0.01f, 0.06f, 0.18f);
+        return (ToRl(top with { A = 1 }), ToRl(bottom with { A = 1 }));
     }
 
     /// <summary>
@@ -256,7 +270,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private Matrix4x4 DrawnMatrix(Vellora.Host.Transform t) => physics?.DrawnMatrix(t, stepFraction) ?? t.LocalToWorldMatrix;
     private Vector3 DrawnPosition(Vellora.Host.Transform t) => physics?.DrawnPosition(t, stepFraction) ?? t.Position;
 
-    private void DrawMeshRenderer(MeshRenderer mr, float rim)
+    /// <param name="fading">where a solid body drawn see-through for now waits until the water is behind it</param>
+    private void DrawMeshRenderer(MeshRenderer mr, float rim, List<MeshRenderer>? fading = null)
     {
         var filter = mr.SceneObject.GetComponent<MeshFilter>();
         if (filter is null) return;
@@ -272,6 +287,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
             colour = colour with { A = colour.A * ps.alpha };
         }
         if (colour.A <= 0.001f) return;
+        if (fading != null && colour.A < 0.999f)
+        {
+            fading.Add(mr);
+            return;
+        }
         if (!InView(mesh, model, out float radiusPixels)) return;
         // what covers its pixels whole needs no blending: on a software rasteriser that is a read per pixel saved
         SetBlending(rim > 0 || colour.A < 0.999f);
@@ -405,6 +425,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     public void Dispose()
     {
         msaaTarget?.Dispose();
+        backdrop.Dispose();
         art.Dispose();
         meshes.Dispose();
         Raylib.UnloadShader(shader);
