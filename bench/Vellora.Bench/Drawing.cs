@@ -259,16 +259,23 @@ public static partial class Drawing
 
     /// <summary>
     /// Run inside Xvfb by <see cref="Measure"/>: clear, replay the recorded draws with the game's shaders (the
-    /// plain lit one and the looks') and view (translucent ones without depth writes, as the game does), present.
+    /// plain lit one and the looks', the rock's texture) and view (translucent ones without depth writes, as
+    /// the game does), the water's gradient where the game drew it, present.
     /// </summary>
-    /// <param name="msaa">the window multisampled as the game's is</param>
+    /// <param name="msaa">multisampled as the game's world is: into a 4x target resolved into the window</param>
     public static unsafe int DrawListFrames(float seconds, string listPath, bool msaa = true)
     {
         var list = DrawList.Load(listPath);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        if (msaa) Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(540, 960, "draw list");
         Raylib.SetTargetFPS(0);
+        MsaaTarget? target = null;
+        if (msaa && Gl.Load())
+        {
+            Gl.Enable(Gl.Multisample);
+            target = new MsaaTarget();
+        }
+        var backdrop = new Backdrop();
         var shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
         var material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
@@ -279,7 +286,7 @@ public static partial class Drawing
         var light = Vector3.Normalize(new Vector3(0.25f, 1f, -0.45f));
         var looks = new Material[3];
         looks[0] = material;
-        var lookShaders = new[] { shader, Raylib.LoadShaderFromMemory(ArtShaders.Vertex, ArtShaders.JellyFragment), Raylib.LoadShaderFromMemory(ArtShaders.Vertex, ArtShaders.RockFragment) };
+        var lookShaders = new[] { shader, Raylib.LoadShaderFromMemory(ArtShaders.Vertex, ArtShaders.JellyFragment), Raylib.LoadShaderFromMemory(ArtShaders.RockVertex, ArtShaders.RockFragment) };
         for (int l = 1; l < 3; l++)
         {
             var sh = lookShaders[l];
@@ -291,6 +298,8 @@ public static partial class Drawing
             Raylib.SetShaderValue(sh, Raylib.GetShaderLocation(sh, "viewForward"), list.View.Forward, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(sh, Raylib.GetShaderLocation(sh, "fogColor"), list.Fog, ShaderUniformDataType.Vec3);
         }
+        var rockTexture = RockTexture.Load();
+        looks[2].Maps[(int)MaterialMapIndex.Albedo].Texture = rockTexture;
         int locMode = Raylib.GetShaderLocation(lookShaders[1], "mode");
         var meshes = new Raylib_cs.Mesh[list.Meshes.Count];
         for (int i = 0; i < meshes.Length; i++)
@@ -313,17 +322,34 @@ public static partial class Drawing
         while (!counter.Done && !Raylib.WindowShouldClose())
         {
             Raylib.BeginDrawing();
+            Blending.Begin();
             Raylib.ClearBackground(Color.DarkBlue);
+            Rlgl.DrawRenderBatchActive();
+            if (target != null && target.Begin(540, 960)) Raylib.ClearBackground(Color.Black);
             Raylib.BeginMode3D(camera);
             Rlgl.SetMatrixProjection(list.View.MirroredProjection);
-            bool seeThrough = false;
-            foreach (var d in list.Draws)
+            bool seeThrough = false, blending = true;
+            for (int i = 0; i < list.Draws.Count; i++)
             {
+                var d = list.Draws[i];
+                if (i == list.Backdrop.At)
+                {
+                    backdrop.Draw(list.Backdrop.Top, list.Backdrop.Bottom);
+                    blending = true;
+                }
                 if (d.Rim > 0 && !seeThrough)
                 {
                     seeThrough = true;
                     Rlgl.DrawRenderBatchActive();
                     Rlgl.DisableDepthMask();
+                }
+                // blended only where the game blends: see-through or fading
+                if (blending != (d.Rim > 0 || d.Colour.A < 255))
+                {
+                    Rlgl.DrawRenderBatchActive();
+                    blending = !blending;
+                    if (blending) Rlgl.EnableColorBlend();
+                    else Rlgl.DisableColorBlend();
                 }
                 Rlgl.SetCullFace(d.CullFace);
                 var look = looks[Math.Clamp(d.Look, 0, 2)];
@@ -336,14 +362,24 @@ public static partial class Drawing
                 else if (d.Look == 1) Raylib.SetShaderValue(lookShaders[1], locMode, d.Mode, ShaderUniformDataType.Float);
                 Raylib.DrawMesh(meshes[d.Mesh], look, d.Model);
             }
+            if (list.Backdrop.At == list.Draws.Count) backdrop.Draw(list.Backdrop.Top, list.Backdrop.Bottom);
             Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
             Rlgl.EnableDepthMask();
             Raylib.EndMode3D();
             Rlgl.SetCullFace(1);
+            if (target != null)
+            {
+                target.End(0, 0);
+                Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            }
+            Blending.End();
             Raylib.EndDrawing();
             counter.Frame();
         }
         Console.WriteLine($"draw list frames: {counter.PerSecond:0.0} per second");
+        backdrop.Dispose();
+        target?.Dispose();
         Raylib.CloseWindow();
         return 0;
     }

@@ -15,7 +15,8 @@ public static class GameShot
     public const string Flag = "--game-shot";
 
     /// <param name="fullDetail">round shapes at their full cut whatever their size, to weigh the coarser ones</param>
-    public static int Run(string path, bool fullDetail = false)
+    /// <param name="msaa">the world multisampled, as the game has it by default</param>
+    public static int Run(string path, bool fullDetail = false, bool msaa = true)
     {
         GpuMeshes.FullDetail = fullDetail;
         GameState.ResetStatics();
@@ -25,6 +26,7 @@ public static class GameShot
         {
             var options = Vellora.Desktop.CommandLine.Parse(["--scene", "1", "--size", "540x960", "--data-dir", data, "--ads", "off", "--seed", "7",
                 "--screenshot", path, "--after", "0"]);
+            options.Msaa = msaa;
             var app = new DesktopApp(options, Console.Error);
             app.OnLoaded = host =>
             {

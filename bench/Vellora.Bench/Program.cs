@@ -6,7 +6,7 @@ if (args.Length is 3 or 4 && args[0] == Drawing.DrawListFlag) return Drawing.Dra
 if (args.Length is 3 or 4 && args[0] == Drawing.GameWindowFlag) return Drawing.GameWindow(float.Parse(args[1], inv), args[2], msaa: args.Length == 3 || args[3] != Drawing.NoMsaa);
 if (args.Length > 0 && args[0] == Balance.WorkerFlag) return Balance.RunWorker(args);
 if (args.Length > 0 && args[0] == Balance.Flag) return Balance.Run(args);
-if (args.Length is 2 or 3 && args[0] == GameShot.Flag) return GameShot.Run(args[1], fullDetail: args.Length == 3 && args[2] == "full");
+if (args.Length is 2 or 3 && args[0] == GameShot.Flag) return GameShot.Run(args[1], fullDetail: args.Length == 3 && args[2] == "full", msaa: args.Length == 2 || args[2] != Drawing.NoMsaa);
 if (args.Length == 2 && args[0] == Drawing.EmptyFrameFlag) return Drawing.EmptyFrames(float.Parse(args[1], inv));
 
 if (args.Contains(SoftBodyCost.Flag))
