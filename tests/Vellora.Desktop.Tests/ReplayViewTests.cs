@@ -72,6 +72,44 @@ public class ReplayViewTests
         Assert.False(view.Paused);
     }
 
+    [Fact]
+    public void A_watched_run_pauses_when_the_window_is_left_and_resumes_from_its_button()
+    {
+        var dir = Directory.CreateTempSubdirectory("vellora-away-").FullName;
+        Assert.Equal(0, Program.Run(["--headless", "--scene", "1", "--seconds", "3", "--data-dir", dir, "--seed", "5"], new StringWriter(), new StringWriter()));
+        var recording = RunLibrary.Read(Assert.Single(Directory.GetFiles(Path.Combine(dir, "replays"))), ContentVersion.Shipped);
+        using var player = new ReplayPlayer(recording, GameScenes.Create(_ => { }));
+        var view = new ReplayView(player);
+        var texts = new UiTexts();
+        view.Do(ReplayAction.Speed2);
+        view.Advance();
+
+        // away for a while: the run stands where it was, and the button offers to go on
+        view.WindowAway(true);
+        for (int i = 0; i < 30; i++)
+        {
+            view.WindowAway(true);
+            view.Advance();
+        }
+        Assert.Equal(2, player.Frame);
+        view.WindowAway(false);
+        view.Advance();
+        Assert.Equal(2, player.Frame);
+        Assert.Equal("SEGUIR", ReplayBar.Label(ReplayAction.Pause, view.Paused, view.Done, texts));
+
+        view.Do(ReplayAction.Pause);
+        view.Advance();
+        Assert.Equal(4, player.Frame);
+
+        // paused by the player before leaving: leaving again does not resume it
+        view.Do(ReplayAction.Pause);
+        view.WindowAway(true);
+        view.WindowAway(false);
+        view.Advance();
+        Assert.Equal(4, player.Frame);
+        Assert.True(view.Paused);
+    }
+
     [Theory]
     [InlineData(nameof(ReplayAction.Pause), false, false, "PAUSE")]  // the band says PAUSED once it is; the button says what it does
     [InlineData(nameof(ReplayAction.Pause), true, false, "RESUME")]

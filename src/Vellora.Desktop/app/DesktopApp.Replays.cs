@@ -71,6 +71,7 @@ public sealed partial class DesktopApp
     private void WatchFrame()
     {
         var view = watching!;
+        view.WindowAway(!Raylib.IsWindowFocused() || Raylib.IsWindowMinimized());
         var bar = ReplayBar.Layout(mapping, view);
         var mouse = Raylib.GetMousePosition();
         foreach (bool down in mouseEvents)
@@ -135,6 +136,8 @@ internal sealed class ReplayView(ReplayPlayer player)
     /// <summary>Frames played per window frame while skipping; a long run ends within a second or two.</summary>
     public const int SkipFramesPerFrame = 400;
 
+    private bool wasAway;
+
     public ReplayPlayer Player { get; } = player;
     public int Speed { get; private set; } = 1;
     public bool Paused { get; private set; }
@@ -145,6 +148,16 @@ internal sealed class ReplayView(ReplayPlayer player)
     public RunSummary? End { get; private set; }
     /// <summary>The run came to the end it was recorded with (points, height, coins, how, and the state's hash).</summary>
     public bool AsRecorded { get; private set; }
+
+    /// <summary>
+    /// The window lost focus or was minimised: the replay pauses, as a run does, and stays paused until the
+    /// player resumes it; one already paused, skipping or at its end is left as it is.
+    /// </summary>
+    public void WindowAway(bool away)
+    {
+        if (away && !wasAway && !Paused && !Done && !Skipping) Paused = true;
+        wasAway = away;
+    }
 
     public void Do(ReplayAction a)
     {
