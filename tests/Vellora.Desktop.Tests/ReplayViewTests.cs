@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Vellora.Game;
+using Raylib_cs;
 using Vellora.Host.UI;
 
 namespace Vellora.Desktop.Tests;
@@ -108,6 +109,49 @@ public class ReplayViewTests
         view.Advance();
         Assert.Equal(4, player.Frame);
         Assert.True(view.Paused);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    [InlineData(270, 480)] // the smallest window
+    [InlineData(540, 1200)]
+    [InlineData(1280, 720)]
+    [InlineData(2560, 1080)]
+    public void The_replay_controls_leave_the_runs_own_score_shield_and_pause_button_clear(int width, int height)
+    {
+        using var g = new RealGame();
+        g.StartRun("running");
+        var hud = new[] { "MenuJuego/TextoPuntos", "MenuJuego/BotonEscudo", "MenuJuego/BotonIman", "MenuJuego/BotonPausa" }
+            .Select(path => (path, rect: g.Find(path).GetComponent<UIRect>()!.Resolve())).ToList();
+        var window = new Rectangle(0, 0, width, height);
+        static bool Overlap(Rectangle a, Rectangle b) => a.X < b.X + b.Width && b.X < a.X + a.Width && a.Y < b.Y + b.Height && b.Y < a.Y + a.Height;
+        static bool Inside(Rectangle a, Rectangle outer) =>
+            a.X >= outer.X - 0.5f && a.Y >= outer.Y - 0.5f && a.X + a.Width <= outer.X + outer.Width + 0.5f && a.Y + a.Height <= outer.Y + outer.Height + 0.5f;
+
+        foreach (bool done in new[] { false, true })
+        {
+            var bar = ReplayBar.Layout(CanvasMapping.For(width, height), done);
+            var p = bar.Picture;
+            var picture = new Rectangle(p.X, p.Y, p.Width, p.Height);
+            Assert.True(Inside(picture, window));
+            Assert.InRange(p.Width / (float)p.Height, 9f / 16 - 0.01f, 9f / 16 + 0.01f);
+            Assert.False(Overlap(bar.Top, picture), "the band covers the run");
+            var controls = bar.Buttons.Select(b => (name: b.action.ToString(), b.rect)).ToList();
+            foreach (var (name, rect) in controls)
+            {
+                Assert.True(Inside(rect, window), $"{name} leaves the window");
+                Assert.False(Overlap(rect, bar.Top), $"{name} under the band");
+                if (!done) Assert.False(Overlap(rect, picture), $"{name} covers the run");
+            }
+            foreach (var (path, r) in hud)
+            {
+                var at = p.ReferenceToWindow(new System.Numerics.Vector2(r.X, r.Y));
+                var drawn = new Rectangle(at.X, at.Y, r.Width * p.Scale, r.Height * p.Scale);
+                Assert.True(Inside(drawn, picture), $"{path} outside the run's picture");
+                Assert.False(Overlap(drawn, bar.Top), $"the band covers {path}");
+            }
+        }
     }
 
     [Theory]

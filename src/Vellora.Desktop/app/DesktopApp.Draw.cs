@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Vellora.Host;
 
 namespace Vellora.Desktop;
 
@@ -18,7 +19,7 @@ public sealed partial class DesktopApp
         world.Draw(scene, mapping);
 
         ui.Draw(scene, mapping, focus);
-        Bars();
+        Bars(mapping, scene);
         overlays.Draw(ads, share, mapping);
         DrawToast();
         EndFrame();
@@ -37,35 +38,32 @@ public sealed partial class DesktopApp
         Raylib.EndDrawing();
     }
 
-    /// <summary>Bars beside the game screen: UI that reaches past the canvas stays inside it.</summary>
-    private void Bars()
+    /// <summary>Bars beside a game screen drawn at <paramref name="m"/>: UI that reaches past the canvas stays inside it.</summary>
+    private static void Bars(CanvasMapping m, Scene? scene)
     {
-        if (mapping.X > 0)
+        if (m.X > 0)
         {
-            SideArea(new Rectangle(0, 0, mapping.X, mapping.WindowHeight), shadeRight: true);
-            SideArea(new Rectangle(mapping.X + mapping.Width, 0, mapping.WindowWidth - mapping.X - mapping.Width, mapping.WindowHeight), shadeRight: false);
+            SideArea(new Rectangle(0, 0, m.X, m.WindowHeight), shadeRight: true, m, scene);
+            SideArea(new Rectangle(m.X + m.Width, 0, m.WindowWidth - m.X - m.Width, m.WindowHeight), shadeRight: false, m, scene);
         }
-        if (mapping.Y > 0)
-        {
-            Raylib.DrawRectangle(0, 0, mapping.WindowWidth, mapping.Y, BarColour);
-            Raylib.DrawRectangle(0, mapping.Y + mapping.Height, mapping.WindowWidth, mapping.WindowHeight - mapping.Y - mapping.Height, BarColour);
-        }
+        if (m.Y > 0) Raylib.DrawRectangle(0, 0, m.WindowWidth, m.Y, BarColour);
+        if (m.Y + m.Height < m.WindowHeight) Raylib.DrawRectangle(0, m.Y + m.Height, m.WindowWidth, m.WindowHeight - m.Y - m.Height, BarColour);
     }
 
     /// <summary>
     /// Beside the game screen in a wide window: the scene's own water, dimmed, so it goes on to the window's
     /// edges instead of stopping at black. It also hides any UI that reaches past the canvas, as a bar would.
     /// </summary>
-    private void SideArea(Rectangle area, bool shadeRight)
+    private static void SideArea(Rectangle area, bool shadeRight, CanvasMapping m, Scene? scene)
     {
-        var cam = host.CurrentScene?.MainCamera;
+        var cam = scene?.MainCamera;
         var top = cam?.backgroundTop ?? new Vellora.Host.Rendering.Color(0.05f, 0.35f, 0.55f);
         var bottom = cam?.backgroundBottom ?? new Vellora.Host.Rendering.Color(0.01f, 0.06f, 0.18f);
         Raylib.DrawRectangleGradientV((int)area.X, (int)area.Y, (int)area.Width, (int)area.Height,
             WorldRenderer.ToRl(top with { R = top.R * 0.55f, G = top.G * 0.55f, B = top.B * 0.6f }),
             WorldRenderer.ToRl(bottom with { R = bottom.R * 0.6f, G = bottom.G * 0.6f, B = bottom.B * 0.7f }));
         // a soft shadow where the side meets the game screen, so the real play area stays plain to see
-        int w = (int)MathF.Min(area.Width, 28 * mapping.Scale + 6);
+        int w = (int)MathF.Min(area.Width, 28 * m.Scale + 6);
         var edge = new Color(0, 4, 12, 200);
         var clear = new Color(0, 4, 12, 0);
         if (shadeRight) Raylib.DrawRectangleGradientH((int)(area.X + area.Width) - w, (int)area.Y, w, (int)area.Height, clear, edge);

@@ -72,7 +72,7 @@ public sealed partial class DesktopApp
     {
         var view = watching!;
         view.WindowAway(!Raylib.IsWindowFocused() || Raylib.IsWindowMinimized());
-        var bar = ReplayBar.Layout(mapping, view);
+        var bar = ReplayBar.Layout(mapping, view.Done);
         var mouse = Raylib.GetMousePosition();
         foreach (bool down in mouseEvents)
             if (down && bar.Hit(mouse) is { } action) view.Do(action);
@@ -104,9 +104,9 @@ public sealed partial class DesktopApp
         Raylib.BeginDrawing();
         Blending.Begin();
         Raylib.ClearBackground(BarColour);
-        world.Draw(scene, mapping);
-        ui.Draw(scene, mapping);
-        Bars();
+        world.Draw(scene, bar.Picture);
+        ui.Draw(scene, bar.Picture);
+        Bars(bar.Picture, scene);
         ReplayBar.Draw(bar, view, fonts, texts, mapping);
         DrawToast();
         EndFrame();
@@ -214,8 +214,9 @@ internal sealed class ReplayAudio(IAudioOutput inner) : IAudioOutput
 }
 
 /// <summary>
-/// The controls over a watched run: a band at the top saying it is a replay (and how fast, and how far), a row of
-/// buttons at the bottom, and a card at its end. Drawn by the window over the run, never part of its scene.
+/// The controls of a watched run: a band at the top saying it is a replay (and how fast, and how far), a row of
+/// buttons at the bottom, and a card at its end. The run is drawn smaller between band and row, so they never
+/// cover its own score, pause button or shield. Drawn by the window, never part of the run's scene.
 /// </summary>
 internal readonly struct ReplayBar
 {
@@ -227,34 +228,45 @@ internal readonly struct ReplayBar
 
     private readonly (Rectangle rect, ReplayAction action)[] buttons;
 
-    private ReplayBar((Rectangle, ReplayAction)[] buttons, Rectangle top, Rectangle card)
+    /// <summary>Heights of the band and of the row of buttons, in reference pixels of the whole screen.</summary>
+    public const float BandHeight = 100, RowHeight = 150;
+
+    private ReplayBar((Rectangle, ReplayAction)[] buttons, Rectangle top, Rectangle card, CanvasMapping picture)
     {
         this.buttons = buttons;
         Top = top;
         Card = card;
+        Picture = picture;
     }
 
+    /// <summary>Where the run itself is drawn: the game screen between the band and the row.</summary>
+    public CanvasMapping Picture { get; }
     public Rectangle Top { get; }
     public Rectangle Card { get; }
     public IReadOnlyList<(Rectangle rect, ReplayAction action)> Buttons => buttons;
 
-    public static ReplayBar Layout(CanvasMapping m, ReplayView view)
+    public static ReplayBar Layout(CanvasMapping m, bool done)
     {
         float s = m.Scale;
         Rectangle R(float x, float y, float w, float h) => new(m.X + x * s, m.Y + y * s, w * s, h * s);
-        var top = R(0, 0, 1080, 120);
-        if (view.Done)
-            return new ReplayBar([(R(290, 1080, 500, 130), ReplayAction.Leave)], top, R(140, 700, 800, 560));
+        // band and row run the window's width, so a wide window frames the run as a tall one does
+        var top = new Rectangle(0, m.Y, m.WindowWidth, BandHeight * s);
+        int pictureTop = (int)MathF.Ceiling(m.Y + BandHeight * s);
+        int pictureBottom = (int)MathF.Floor(m.Y + m.Height - RowHeight * s);
+        var fit = CanvasMapping.For(m.WindowWidth, Math.Max(1, pictureBottom - pictureTop));
+        var picture = fit with { WindowHeight = m.WindowHeight, Y = pictureTop + fit.Y };
+        if (done)
+            return new ReplayBar([(R(290, 1080, 500, 130), ReplayAction.Leave)], top, R(140, 700, 800, 560), picture);
         var actions = new[] { ReplayAction.Pause, ReplayAction.Speed1, ReplayAction.Speed2, ReplayAction.Speed4, ReplayAction.Skip, ReplayAction.Leave };
         var widths = new float[] { 200, 120, 120, 120, 220, 180 };
         float gap = 16, total = widths.Sum() + gap * (widths.Length - 1), x = (1080 - total) / 2;
         var list = new (Rectangle, ReplayAction)[actions.Length];
         for (int i = 0; i < actions.Length; i++)
         {
-            list[i] = (R(x, 1770, widths[i], 110), actions[i]);
+            list[i] = (R(x, Vellora.Host.UI.ReferenceCanvas.Height - RowHeight + 20, widths[i], 110), actions[i]);
             x += widths[i] + gap;
         }
-        return new ReplayBar(list, top, default);
+        return new ReplayBar(list, top, default, picture);
     }
 
     public ReplayAction? Hit(Vector2 p)
@@ -271,8 +283,8 @@ internal readonly struct ReplayBar
         Raylib.DrawRectangleRec(t, Band);
         string title = texts.Show("REPETICIÓN");
         string state = view.Done ? "" : view.Skipping ? texts.Show("Saltando al final…") : view.Paused ? texts.Show("PAUSA") : view.Speed.ToString(CultureInfo.InvariantCulture) + "×";
-        Text(fonts, title, t.X + 40 * s, t.Y + 26 * s, 54 * s, Ink);
-        Text(fonts, state, t.X + t.Width - 40 * s - Width(fonts, state, 50 * s), t.Y + 28 * s, 50 * s, Lit);
+        Text(fonts, title, m.X + 40 * s, t.Y + 18 * s, 54 * s, Ink);
+        Text(fonts, state, m.X + m.Width - 40 * s - Width(fonts, state, 50 * s), t.Y + 20 * s, 50 * s, Lit);
         // how far the run has been played
         Raylib.DrawRectangleRec(new Rectangle(t.X, t.Y + t.Height - 8 * s, t.Width, 8 * s), new Color(255, 255, 255, 50));
         Raylib.DrawRectangleRec(new Rectangle(t.X, t.Y + t.Height - 8 * s, t.Width * view.Progress, 8 * s), Lit);
@@ -280,7 +292,8 @@ internal readonly struct ReplayBar
         if (view.Done && view.End is { } end)
         {
             // the run's own game-over card sits behind this one: veil it so the two do not read as one
-            Raylib.DrawRectangleRec(new Rectangle(m.X, t.Y + t.Height, m.Width, m.Height - t.Height), new Color(0, 12, 30, 190));
+            var p = bar.Picture;
+            Raylib.DrawRectangleRec(new Rectangle(p.X, p.Y, p.Width, p.Height), new Color(0, 12, 30, 190));
             var c = bar.Card;
             Raylib.DrawRectangleRounded(c, 0.12f, 16, new Color(0, 12, 30, 225));
             string head = texts.Show("FIN DE LA REPETICIÓN");
