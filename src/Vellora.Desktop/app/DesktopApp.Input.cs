@@ -22,6 +22,8 @@ public sealed partial class DesktopApp
     private readonly List<KeyboardKey> pressedKeys = new(16);
     private readonly List<bool> mouseEvents = new(8);
     private readonly List<NavAction> navActions = new(8);
+    private readonly PointerMotion pointerMotion = new();
+    private bool mouseMoved;
 
     private static readonly (HostKey key, KeyboardKey rl)[] Keys =
     [
@@ -104,6 +106,7 @@ public sealed partial class DesktopApp
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed()) pressedKeys.Add((KeyboardKey)k);
         foreach (var k in RepeatingKeys)
             if (Raylib.IsKeyPressedRepeat(k)) pressedKeys.Add(k);
+        mouseMoved = pointerMotion.Moved(Raylib.GetWindowPosition(), Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.GetMousePosition());
         if (MouseButtonEvents.Available) MouseButtonEvents.Drain(mouseEvents);
         else
         {
@@ -117,7 +120,7 @@ public sealed partial class DesktopApp
 
     private bool ShiftHeld => Raylib.IsKeyDown(KeyboardKey.LeftShift) || Raylib.IsKeyDown(KeyboardKey.RightShift);
 
-    private bool MouseUsed => mouseEvents.Count > 0 || Raylib.GetMouseDelta() != Vector2.Zero;
+    private bool MouseUsed => mouseEvents.Count > 0 || mouseMoved;
 
     /// <summary>Keyboard and gamepad on the screens; the mouse hides the focus ring while it is used.</summary>
     private void Navigate(float dt)

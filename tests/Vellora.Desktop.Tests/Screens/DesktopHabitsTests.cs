@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Raylib_cs;
 using Vellora.Host.UI;
 
 namespace Vellora.Desktop.Tests;
@@ -56,6 +57,34 @@ public class DesktopHabitsTests
 
         Assert.Equal(before, g.Reads("MenuReward/Tarjeta/TextoCuentaAtras"));
         Assert.True(g.Shown("MenuReward"));
+    }
+
+    [Theory]
+    [InlineData(0)] // the pointer's new place in the window comes with the window's
+    [InlineData(1)] // it comes a frame later
+    public void Going_fullscreen_by_key_keeps_the_focus_ring_until_the_mouse_itself_moves(int reportLate)
+    {
+        using var g = new RealGame();
+        var motion = new PointerMotion();
+        void Frame(Vector2 window, int w, int h, Vector2 mouse, params KeyboardKey[] keys)
+        {
+            if (motion.Moved(window, w, h, mouse)) g.Focus.PointerUsed();
+            g.Frame(keys);
+        }
+        // a 540 × 960 window at (370, 32) with the pointer resting over it at (700, 50) on the desktop
+        var small = new Vector2(370, 32);
+        Frame(small, 540, 960, new Vector2(330, 18));
+        Frame(small, 540, 960, new Vector2(330, 18), KeyboardKey.Down);
+        Assert.True(g.Focus.RingVisible);
+
+        // F11: the window fills the 1280 × 1024 screen; the pointer has not moved, but now sits elsewhere in it
+        for (int i = 0; i < reportLate; i++) Frame(Vector2.Zero, 1280, 1024, new Vector2(330, 18));
+        for (int i = 0; i < 5; i++) Frame(Vector2.Zero, 1280, 1024, new Vector2(700, 50));
+        Assert.True(g.Focus.RingVisible, "the ring hid though only the window changed");
+        Assert.Equal("BotonJugar", g.Focused);
+
+        Frame(Vector2.Zero, 1280, 1024, new Vector2(640, 400));
+        Assert.False(g.Focus.RingVisible, "moving the mouse hides the ring");
     }
 
     [Fact]
