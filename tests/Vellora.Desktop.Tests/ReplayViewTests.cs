@@ -46,9 +46,7 @@ public class ReplayViewTests
     [Fact]
     public void Pause_speeds_and_skip_play_the_frames_they_say_and_end_where_the_run_ended()
     {
-        var dir = Directory.CreateTempSubdirectory("vellora-view-").FullName;
-        Assert.Equal(0, Program.Run(["--headless", "--scene", "1", "--seconds", "12", "--data-dir", dir, "--seed", "4"], new StringWriter(), new StringWriter()));
-        var recording = RunLibrary.Read(Assert.Single(Directory.GetFiles(Path.Combine(dir, "replays"))), ContentVersion.Shipped);
+        var recording = Record(seconds: 12, seed: 4);
         using var player = new ReplayPlayer(recording, GameScenes.Create(_ => { }));
         var view = new ReplayView(player);
 
@@ -76,10 +74,7 @@ public class ReplayViewTests
     [Fact]
     public void A_watched_run_pauses_when_the_window_is_left_and_resumes_from_its_button()
     {
-        var dir = Directory.CreateTempSubdirectory("vellora-away-").FullName;
-        Assert.Equal(0, Program.Run(["--headless", "--scene", "1", "--seconds", "3", "--data-dir", dir, "--seed", "5"], new StringWriter(), new StringWriter()));
-        var recording = RunLibrary.Read(Assert.Single(Directory.GetFiles(Path.Combine(dir, "replays"))), ContentVersion.Shipped);
-        using var player = new ReplayPlayer(recording, GameScenes.Create(_ => { }));
+        using var player = new ReplayPlayer(Record(seconds: 3, seed: 5), GameScenes.Create(_ => { }));
         var view = new ReplayView(player);
         var texts = new UiTexts();
         view.Do(ReplayAction.Speed2);
@@ -167,5 +162,14 @@ public class ReplayViewTests
 
         Assert.Equal(english, ReplayBar.Label(Enum.Parse<ReplayAction>(action), paused, done, texts));
         Assert.Equal("PAUSED", texts.Show("PAUSA"));
+    }
+
+    /// <summary>A run of the game scene played headless through the program, as it was kept.</summary>
+    private static RunRecording Record(int seconds, int seed)
+    {
+        var dir = Directory.CreateTempSubdirectory("vellora-view-").FullName;
+        string[] args = ["--headless", "--scene", "1", "--seconds", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", dir, "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture)];
+        Assert.Equal(0, Program.Run(args, new StringWriter(), new StringWriter()));
+        return RunLibrary.Read(Assert.Single(Directory.GetFiles(Path.Combine(dir, "replays"))), ContentVersion.Shipped);
     }
 }
