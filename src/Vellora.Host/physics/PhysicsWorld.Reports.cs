@@ -27,6 +27,13 @@ public sealed partial class PhysicsWorld
         public int Count;
     }
 
+    // a pair's place in the reports: by its colliders, then by where the engine keeps it
+    private struct PairOrder
+    {
+        public long Key;
+        public int Index;
+    }
+
     private struct ProxySink : ISink<IDynamicTreeProxy>
     {
         public List<IDynamicTreeProxy> Into;
@@ -39,6 +46,8 @@ public sealed partial class PhysicsWorld
     private readonly List<ColliderEntry> overlapScratch = new(64);
     private readonly List<TriggerHit> triggerHits = new(64);
     private readonly List<ContactPair> pairs = new(256);
+    private readonly List<ContactPair> found = new(256);
+    private PairOrder[] pairOrder = new PairOrder[256];
     private readonly List<ContactPoint> rawPoints = new(512);
     private readonly List<ContactPoint> points = new(512);
     private readonly List<Arbiter> doomed = new();
@@ -194,6 +203,7 @@ public sealed partial class PhysicsWorld
     private void GatherContacts()
     {
         pairs.Clear();
+        found.Clear();
         rawPoints.Clear();
         points.Clear();
         // the engine keeps every contact, awake or asleep, in one list: each pair of shapes is there once
@@ -213,7 +223,7 @@ public sealed partial class PhysicsWorld
             AddPoint(ref cd.Contact1, mask, ContactData.MaskContact1, p1, p2, aFirst);
             AddPoint(ref cd.Contact2, mask, ContactData.MaskContact2, p1, p2, aFirst);
             AddPoint(ref cd.Contact3, mask, ContactData.MaskContact3, p1, p2, aFirst);
-            pairs.Add(new ContactPair
+            found.Add(new ContactPair
             {
                 Key = PairKey(a.Seq, c.Seq),
                 A = aFirst ? a : c,
@@ -222,44 +232,48 @@ public sealed partial class PhysicsWorld
                 Count = rawPoints.Count - first,
             });
         }
-        if (pairs.Count == 0) return;
-        SortPairs();
+        if (found.Count == 0) return;
+        var order = SortPairs();
 
         // a mesh collider meets another collider through several triangles: one pair, all its points
-        int w = 0;
-        for (int r = 0; r < pairs.Count; r++)
+        var raw = CollectionsMarshal.AsSpan(rawPoints);
+        for (int r = 0; r < order.Length; r++)
         {
-            var p = pairs[r];
+            var p = found[order[r].Index];
             int start = points.Count;
-            for (int i = p.First; i < p.First + p.Count; i++) points.Add(rawPoints[i]);
-            if (w > 0 && pairs[w - 1].Key == p.Key)
+            points.AddRange(raw.Slice(p.First, p.Count));
+            if (pairs.Count > 0 && pairs[^1].Key == p.Key)
             {
-                var merged = pairs[w - 1];
+                var merged = pairs[^1];
                 merged.Count += p.Count;
-                pairs[w - 1] = merged;
+                pairs[^1] = merged;
                 continue;
             }
             p.First = start;
-            pairs[w++] = p;
+            pairs.Add(p);
         }
-        pairs.RemoveRange(w, pairs.Count - w);
     }
 
-    // a step has a handful of touching pairs, mostly already in order: sorted in place without a comparer call each
-    private void SortPairs()
+    // a step has a handful of touching pairs, mostly already in order: their keys are sorted in place, apart
+    // from the pairs themselves, whose collider references would make every move a checked copy
+    private ReadOnlySpan<PairOrder> SortPairs()
     {
-        var span = CollectionsMarshal.AsSpan(pairs);
-        for (int i = 1; i < span.Length; i++)
+        int n = found.Count;
+        if (pairOrder.Length < n) pairOrder = new PairOrder[Math.Max(n, pairOrder.Length * 2)];
+        var span = pairOrder.AsSpan(0, n);
+        for (int i = 0; i < n; i++) span[i] = new PairOrder { Key = found[i].Key, Index = i };
+        for (int i = 1; i < n; i++)
         {
             var p = span[i];
             int j = i - 1;
-            while (j >= 0 && (span[j].Key > p.Key || (span[j].Key == p.Key && span[j].First > p.First)))
+            while (j >= 0 && span[j].Key > p.Key)
             {
                 span[j + 1] = span[j];
                 j--;
             }
             span[j + 1] = p;
         }
+        return span;
     }
 
     // Points are stored as seen from the pair's lower collider: the normal points from the other side towards it.
