@@ -90,33 +90,39 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
-    /// A static trigger's neighbours within this reach are looked up once and kept: nothing from outside can
-    /// reach the trigger until some body has moved further than this, or a static collider moved.
+    /// A trigger's neighbours within this reach are looked up once and kept: nothing from outside can reach a
+    /// static trigger until some body has moved further than this, or a static collider moved. A trigger that
+    /// rides a body looks twice as far, as it and what it meets may each have come this far.
     /// </summary>
     private const float TriggerReach = 1f;
     private bool neighboursKnown;
+
+    private enum ReachAnswer : byte { Unknown, Stayed, Left }
+    /// <summary>Whether a body left its reach, found as the step's results were carried back; used once.</summary>
+    private ReachAnswer reachLeftThisStep;
 
     /// <summary>Every collider overlapping each trigger, found in the broad phase whatever the bodies' motion or sleep.</summary>
     private void GatherTriggers()
     {
         triggerHits.Clear();
-        if (neighboursKnown && AnyBodyLeftItsReach()) neighboursKnown = false;
+        var reach = reachLeftThisStep;
+        reachLeftThisStep = ReachAnswer.Unknown;
+        if (neighboursKnown && (reach == ReachAnswer.Unknown ? AnyBodyLeftItsReach() : reach == ReachAnswer.Left)) neighboursKnown = false;
         if (!neighboursKnown) FindNeighbours();
         var tree = world!.DynamicTree;
         foreach (var t in triggers)
         {
             if (!t.BuiltTrigger || t.Shapes.Count == 0 || t.Body is null) continue;
             overlapScratch.Clear();
-            bool still = t.StaticBody != null && t.Near != null;
+            bool known = t.Near != null;
             for (int k = 0; k < t.Shapes.Count; k++)
             {
                 var ts = t.Shapes[k];
                 var box = ts.WorldBoundingBox;
                 List<IDynamicTreeProxy> candidates;
-                if (still) candidates = t.Near![k];
+                if (known) candidates = t.Near![k];
                 else
                 {
-                    // a trigger that rides a body moves every step: its broad-phase query is made afresh
                     proxyHits.Clear();
                     var sink = new ProxySink { Into = proxyHits };
                     tree.Query(ref sink, in box);
@@ -129,7 +135,7 @@ public sealed partial class PhysicsWorld
                     if (o == t || overlapScratch.Contains(o)) continue;
                     var os = (RigidBodyShape)proxy;
                     if (os.RigidBody is not { IsValid: true }) continue;
-                    if (still)
+                    if (known)
                     {
                         var ob = os.WorldBoundingBox;
                         if (JBoundingBox.Disjoint(in box, in ob)) continue;
@@ -151,13 +157,15 @@ public sealed partial class PhysicsWorld
     private bool AnyBodyLeftItsReach()
     {
         foreach (var b in bodies)
-        {
-            ref var d = ref b.Body.Data;
-            var moved = d.Position - b.NearPosition;
-            if (moved.LengthSquared() > TriggerReach * TriggerReach) return true;
-            if (!b.TurnsFreely && !Same(d.Orientation, b.NearOrientation)) return true;
-        }
+            if (LeftReach(b, in b.Body.Data)) return true;
         return false;
+    }
+
+    private static bool LeftReach(BodyEntry b, in RigidBodyData d)
+    {
+        var moved = d.Position - b.NearPosition;
+        if (moved.LengthSquared() > TriggerReach * TriggerReach) return true;
+        return !b.TurnsFreely && !Same(d.Orientation, b.NearOrientation);
     }
 
     private void FindNeighbours()
@@ -170,10 +178,9 @@ public sealed partial class PhysicsWorld
             b.NearOrientation = d.Orientation;
         }
         var tree = world!.DynamicTree;
-        var reach = new JVector(TriggerReach);
         foreach (var t in triggers)
         {
-            if (t.StaticBody is null || t.Shapes.Count == 0)
+            if (t.Body is null || t.Shapes.Count == 0)
             {
                 t.Near = null;
                 continue;
@@ -184,6 +191,7 @@ public sealed partial class PhysicsWorld
                 // room for a whole ball coming near, so a run does not grow them frame by frame
                 for (int k = 0; k < t.Near.Length; k++) t.Near[k] = new List<IDynamicTreeProxy>(128);
             }
+            var reach = new JVector(t.StaticBody != null ? TriggerReach : 2 * TriggerReach);
             for (int k = 0; k < t.Shapes.Count; k++)
             {
                 var near = t.Near[k];

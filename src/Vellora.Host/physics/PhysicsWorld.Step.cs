@@ -57,8 +57,11 @@ public sealed partial class PhysicsWorld
         EngineAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - before;
 
         cachedParent = null;
-        foreach (var b in bodies) AfterStep(b);
+        bool reachLeft = false;
+        foreach (var b in bodies) reachLeft |= AfterStep(b);
         cachedParent = null;
+        // the triggers' reports ask next whether some body left its reach: answered while each body's data is at hand
+        reachLeftThisStep = reachLeft ? ReachAnswer.Left : ReachAnswer.Stayed;
         Stepped?.Invoke();
     }
 
@@ -219,7 +222,8 @@ public sealed partial class PhysicsWorld
         return z == 0f;
     }
 
-    private void AfterStep(BodyEntry b)
+    /// <summary>Carries the step's result back to the body's transform; true when the body left its triggers' reach.</summary>
+    private bool AfterStep(BodyEntry b)
     {
         var body = b.Body;
         ref var data = ref body.Data;
@@ -249,5 +253,6 @@ public sealed partial class PhysicsWorld
         }
         WriteTransform(b.Transform, Conv.V(data.Position), Conv.Q(data.Orientation));
         StepDrawnPose(b, Conv.V(data.Position), Conv.Q(data.Orientation));
+        return neighboursKnown && LeftReach(b, in data);
     }
 }

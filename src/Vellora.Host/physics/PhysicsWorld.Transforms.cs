@@ -53,6 +53,7 @@ public sealed partial class PhysicsWorld
         if (!b.Body.IsValid) return;
         var t = b.Component.Transform;
         Place(b.Body, t.Position, t.Rotation);
+        reachLeftThisStep = ReachAnswer.Unknown;
         JumpDrawnPose(b, t.Position, t.Rotation);
         b.Moving = false;
         b.Body.SetActivationState(true);

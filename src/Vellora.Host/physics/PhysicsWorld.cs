@@ -146,6 +146,7 @@ public sealed partial class PhysicsWorld : IDisposable
             return;
         }
         e.Body.Position = Conv.J(p);
+        reachLeftThisStep = ReachAnswer.Unknown;
         e.Moving = false;
         e.Body.SetActivationState(true);
         e.Component.Transform.SetWorldFromPhysics(p, Conv.Q(e.Body.Orientation));

@@ -51,32 +51,42 @@ public class ReportTests
     public static TheoryData<string> Approaches => new()
     {
         "a ball flying in from afar", "a ball crossing it fast", "a ball put beside it", "a static box moved onto it", "the trigger moved onto a resting ball",
+        "a riding trigger and a ball meeting head on", "a riding trigger crossing a resting ball fast", "a riding trigger put beside a resting ball",
     };
 
     [Theory]
     [MemberData(nameof(Approaches))]
-    public void A_static_trigger_reports_exactly_the_steps_in_which_something_overlaps_it(string approach)
+    public void A_trigger_static_or_riding_a_body_reports_exactly_the_steps_in_which_something_overlaps_it(string approach)
     {
         // a trigger sphere of radius 1 at the origin; the other collider a sphere of radius 0.5
+        bool riding = approach.StartsWith("a riding trigger", StringComparison.Ordinal);
         var s = new PhysicsScene(scene =>
         {
             var t = scene.CreateObject("Pickup");
             t.AddComponent<SphereCollider>().isTrigger = true;
             t.GetComponent<SphereCollider>()!.radius = 1f;
             t.AddComponent<ContactLog>();
+            if (riding) t.AddComponent<RigidBody>().useGravity = false;
             var o = scene.CreateObject("Other");
             o.AddComponent<SphereCollider>().radius = 0.5f;
             if (approach != "a static box moved onto it") o.AddComponent<RigidBody>().useGravity = false;
-            o.Transform.Position = new Vector3(6, 0, 0);
+            // head on, both ends close in on each other: the gap left when they last looked round is under twice the reach
+            o.Transform.Position = new Vector3(approach == "a riding trigger and a ball meeting head on" ? 5 : 6, 0, 0);
         }, gravity: Vector3.Zero);
         var other = s.Find("Other");
         var pickup = s.Find("Pickup");
         var rb = other.GetComponent<RigidBody>();
+        var rider = pickup.GetComponent<RigidBody>();
         s.Steps(2);
         switch (approach)
         {
             case "a ball flying in from afar": rb!.Velocity = new Vector3(-4, 0, 0); break;
             case "a ball crossing it fast": rb!.Velocity = new Vector3(-40, 0, 0); break;
+            case "a riding trigger and a ball meeting head on":
+                rb!.Velocity = new Vector3(-3, 0, 0);
+                rider!.Velocity = new Vector3(3, 0, 0);
+                break;
+            case "a riding trigger crossing a resting ball fast": rider!.Velocity = new Vector3(40, 0, 0); break;
         }
         var log = pickup.GetComponent<ContactLog>()!;
         for (int i = 0; i < 120; i++)
@@ -87,6 +97,7 @@ public class ReportTests
                 case "a ball put beside it" when i == 60: rb!.Position = new Vector3(1.6f, 0, 0); break;
                 case "a static box moved onto it" when i % 20 == 0: other.Transform.Position = new Vector3(i == 40 ? 1.3f : 2f - i / 40f, 0, 0); break;
                 case "the trigger moved onto a resting ball" when i % 10 == 0: pickup.Transform.Position = new Vector3(i / 20f, 0, 0); break;
+                case "a riding trigger put beside a resting ball" when i % 10 == 0: rider!.Position = new Vector3(i / 20f, 0, 0); break;
             }
             int before = log.Triggers.Count;
             s.Steps(1);
