@@ -11,6 +11,11 @@ public sealed class Mesh
     private Vector3[] vertices;
     private Vector3[] normals;
     private readonly int[] triangles;
+    // normals and bounds asked for are worked out when next read, from the vertices as they were when asked
+    // (a change of vertices works them out first): a skin rebuilt every tick and read only when drawn pays once
+    private bool normalsStale;
+    private bool boundsStale;
+    private Bounds bounds;
 
     public Mesh(Vector3[] vertices, int[] triangles, Vector3[]? normals = null, string name = "")
     {
@@ -28,9 +33,26 @@ public sealed class Mesh
     public string Name { get; }
     public int VertexCount => vertices.Length;
     public ReadOnlySpan<Vector3> Vertices => vertices;
-    public ReadOnlySpan<Vector3> Normals => normals;
+    public ReadOnlySpan<Vector3> Normals
+    {
+        get
+        {
+            if (normalsStale) ComputeNormals();
+            return normals;
+        }
+    }
+
     public ReadOnlySpan<int> Triangles => triangles;
-    public Bounds Bounds { get; private set; }
+
+    public Bounds Bounds
+    {
+        get
+        {
+            if (boundsStale) ComputeBounds();
+            return bounds;
+        }
+    }
+
     /// <summary>Grows on every change of vertices or normals.</summary>
     public int Version { get; private set; }
 
@@ -41,6 +63,8 @@ public sealed class Mesh
     public void SetVertices(ReadOnlySpan<Vector3> positions)
     {
         if (positions.Length != vertices.Length) throw new ArgumentException($"expected {vertices.Length} vertices, got {positions.Length}");
+        if (normalsStale) ComputeNormals();
+        if (boundsStale) ComputeBounds();
         positions.CopyTo(vertices);
         Version++;
     }
@@ -48,6 +72,13 @@ public sealed class Mesh
     /// <summary>Area-weighted vertex normals from the triangles.</summary>
     public void RecalculateNormals()
     {
+        normalsStale = true;
+        Version++;
+    }
+
+    private void ComputeNormals()
+    {
+        normalsStale = false;
         Array.Clear(normals);
         for (int t = 0; t < triangles.Length; t += 3)
         {
@@ -62,12 +93,14 @@ public sealed class Mesh
             float len = normals[i].Length();
             normals[i] = len > 1e-12f ? normals[i] / len : Vector3.UnitY;
         }
-        Version++;
     }
 
-    public void RecalculateBounds()
+    public void RecalculateBounds() => boundsStale = true;
+
+    private void ComputeBounds()
     {
-        if (vertices.Length == 0) { Bounds = default; return; }
+        boundsStale = false;
+        if (vertices.Length == 0) { bounds = default; return; }
         var min = vertices[0];
         var max = vertices[0];
         foreach (var v in vertices)
@@ -75,7 +108,7 @@ public sealed class Mesh
             min = Vector3.Min(min, v);
             max = Vector3.Max(max, v);
         }
-        Bounds = new Bounds(min, max);
+        bounds = new Bounds(min, max);
     }
 
     public static Mesh FromData(Vector3[] vertices, int[] triangles) => new((Vector3[])vertices.Clone(), (int[])triangles.Clone());
