@@ -325,7 +325,7 @@ public sealed partial class PhysicsWorld
         var obj = self.Object;
         if (Gone(self) || Gone(other)) return;
         var bodyObj = self.Owner?.Component.SceneObject;
-        if (!HasListener(obj) && (bodyObj is null || bodyObj == obj || !HasListener(bodyObj))) return;
+        if (!obj.HasContactListener && (bodyObj is null || bodyObj == obj || !bodyObj.HasContactListener)) return;
 
         collision.SceneObject = other.Object;
         collision.Collider = other.Component;
@@ -346,14 +346,6 @@ public sealed partial class PhysicsWorld
 
     // only components whose class has its own handler are told: the rest would hear a call that does nothing
     private static bool Hears(Component c, byte callback) => (Scene.CallbacksOf(c) & callback) != 0;
-
-    private static bool HasListener(SceneObject obj)
-    {
-        var comps = obj.components;
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i].Started && Hears(comps[i], Component.CallbacksContact)) return true;
-        return false;
-    }
 
     private void DeliverTo(SceneObject obj)
     {

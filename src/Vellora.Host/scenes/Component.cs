@@ -33,7 +33,18 @@ public abstract class Component
     /// <summary>Enabled, and its object active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => enabled && SceneObject != null && SceneObject.ActiveInHierarchy;
 
-    internal bool Started { get; set; }
+    private bool started;
+
+    internal bool Started
+    {
+        get => started;
+        set
+        {
+            started = value;
+            if (SceneObject is { } o) o.ForgetListeners();
+        }
+    }
+
     /// <summary>Which callbacks the class overrides: 0 not asked yet, then <see cref="CallbacksKnown"/> and a bit for each.</summary>
     internal byte Callbacks { get; set; }
     internal const byte CallbacksKnown = 1, CallbacksPhysicsStep = 2, CallbacksFrameTick = 4, CallbacksContact = 8, CallbacksTrigger = 16;

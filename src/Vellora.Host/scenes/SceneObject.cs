@@ -135,11 +135,33 @@ public sealed class SceneObject
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(new T());
 
+    // whether a started component here handles contact reports: asked for both sides of every touching pair
+    // in every step, so it is kept until a component is added or starts
+    private sbyte contactListener;
+
+    internal bool HasContactListener
+    {
+        get
+        {
+            if (contactListener == 0)
+            {
+                bool hears = false;
+                for (int i = 0; i < components.Count && !hears; i++)
+                    hears = components[i].Started && (Scene.CallbacksOf(components[i]) & Component.CallbacksContact) != 0;
+                contactListener = hears ? (sbyte)1 : (sbyte)-1;
+            }
+            return contactListener > 0;
+        }
+    }
+
+    internal void ForgetListeners() => contactListener = 0;
+
     public Component AddComponent(Component component)
     {
         if (component.SceneObject != null) throw new InvalidOperationException("component already belongs to an object");
         component.Attach(this);
         components.Add(component);
+        ForgetListeners();
         Scene.OnComponentAdded(component);
         return component;
     }

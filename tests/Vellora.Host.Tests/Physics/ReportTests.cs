@@ -186,6 +186,31 @@ public class ReportTests
     }
 
     [Fact]
+    public void A_listener_added_to_a_resting_body_hears_its_contacts_once_it_has_started()
+    {
+        var s = new PhysicsScene(scene =>
+        {
+            var floor = scene.CreateObject("Floor");
+            floor.Transform.Position = new Vector3(0, -0.5f, 0);
+            floor.AddComponent<BoxCollider>().size = new Vector3(10, 1, 10);
+            floor.AddComponent<ContactLog>();
+            PhysicsScene.Box(scene, "Box", new Vector3(0, 0.6f, 0), Vector3.One).AddComponent<RigidBody>();
+        });
+        // the box has been heard of without a listener of its own for many steps
+        s.Steps(60);
+        var box = s.Find("Box");
+        var log = new ContactLog { Enabled = false };
+        box.AddComponent(log);
+        s.Steps(10);
+        Assert.Empty(log.Contacts);
+        // enabled, it starts before the next step and hears every step from then on
+        log.Enabled = true;
+        s.Steps(10);
+        Assert.Equal(10, log.Contacts.Count);
+        Assert.All(log.Contacts, c => Assert.Equal("Floor", c.other));
+    }
+
+    [Fact]
     public void Reports_may_freeze_bodies_and_remove_and_copy_objects_without_harm()
     {
         var s = new PhysicsScene(scene =>
