@@ -47,4 +47,21 @@ public class DrawRulesTests
         float got = WorldRenderer.InsideView(new Vector3(x, 0, 0), width, 10, Vector3.UnitX, view);
         Assert.Equal(slide, got, 3);
     }
+
+    [Theory]
+    [InlineData(4f, 90f, 12)]     // a pause bar's corner: a few pieces
+    [InlineData(36f, 90f, 12)]    // a button's corner: fewer than it had
+    [InlineData(300f, 90f, 12)]   // a card's corner: its full cut, no finer
+    [InlineData(3f, 360f, 36)]    // a glint
+    [InlineData(30f, 180f, 48)]   // the magnet's arch
+    [InlineData(0f, 360f, 36)]    // nothing to see
+    public void A_flat_round_shape_is_cut_within_a_quarter_pixel_of_its_curve(float radius, float degrees, int finest)
+    {
+        int n = ArcCut.Segments(radius, degrees, finest);
+        Assert.InRange(n, ArcCut.Fewest, finest);
+        float Stray(int pieces) => radius * (1 - MathF.Cos(degrees / pieces * MathF.PI / 360));
+        if (n < finest) Assert.True(Stray(n) <= ArcCut.MaxError, $"{n} pieces stray {Stray(n)} px");
+        // and no finer than that needs
+        if (n > ArcCut.Fewest) Assert.True(Stray(n - 1) > ArcCut.MaxError, $"{n - 1} pieces would do");
+    }
 }

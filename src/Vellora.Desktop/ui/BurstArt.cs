@@ -32,7 +32,8 @@ internal static class BurstArt
             if (sparkle)
             {
                 float r = (8 + 6 * MathF.Sin(t * 20 + i)) * scale;
-                Raylib.DrawCircleV(p, MathF.Max(1, r), col);
+                r = MathF.Max(1, r);
+                Raylib.DrawCircleSector(p, r, 0, 360, ArcCut.Segments(r, 360, 36), col);
             }
             else
             {

@@ -25,9 +25,11 @@ public static partial class IconArt
         public Color Col(byte red, byte green, byte blue, byte alpha = 255) => new(
             (byte)(red * tint.R / 255), (byte)(green * tint.G / 255), (byte)(blue * tint.B / 255), (byte)(alpha * tint.A / 255));
 
-        public void Circle(float x, float y, float rad, Color col) => Raylib.DrawCircleV(P(x, y), R(rad), col);
+        // round parts are cut as finely as their size on screen needs, up to the full cut they were drawn with
+        public void Circle(float x, float y, float rad, Color col) =>
+            Raylib.DrawCircleSector(P(x, y), R(rad), 0, 360, ArcCut.Segments(R(rad), 360, 36), col);
         public void Ring(float x, float y, float inner, float outer, float a0, float a1, Color col) =>
-            Raylib.DrawRing(P(x, y), R(inner), R(outer), a0, a1, 48, col);
+            Raylib.DrawRing(P(x, y), R(inner), R(outer), a0, a1, ArcCut.Segments(R(outer), MathF.Abs(a1 - a0), 48), col);
         public void Tri(Vector2 a, Vector2 b, Vector2 d, Color col)
         {
             Raylib.DrawTriangle(P(a.X, a.Y), P(b.X, b.Y), P(d.X, d.Y), col);
@@ -35,13 +37,17 @@ public static partial class IconArt
         public void Line(float x0, float y0, float x1, float y1, float thick, Color col)
         {
             Raylib.DrawLineEx(P(x0, y0), P(x1, y1), R(thick), col);
-            Raylib.DrawCircleV(P(x0, y0), R(thick / 2), col);
-            Raylib.DrawCircleV(P(x1, y1), R(thick / 2), col);
+            Circle(x0, y0, thick / 2, col);
+            Circle(x1, y1, thick / 2, col);
         }
         public void RoundRect(float x, float y, float w, float h, float round, Color col) =>
-            Raylib.DrawRectangleRounded(new Rectangle(P(x, y), R(w), R(h)), round, 12, col);
+            Raylib.DrawRectangleRounded(new Rectangle(P(x, y), R(w), R(h)), round, CornerSegments(w, h, round, 0), col);
         public void RoundRectLines(float x, float y, float w, float h, float round, float thick, Color col) =>
-            Raylib.DrawRectangleRoundedLinesEx(new Rectangle(P(x, y), R(w), R(h)), round, 12, R(thick), col);
+            Raylib.DrawRectangleRoundedLinesEx(new Rectangle(P(x, y), R(w), R(h)), round, CornerSegments(w, h, round, thick), R(thick), col);
+
+        // the library rounds each corner by half the shorter side times the roundness
+        private int CornerSegments(float w, float h, float round, float thick) =>
+            ArcCut.Segments(R(MathF.Min(w, h) * Math.Clamp(round, 0, 1) / 2 + thick), 90, 12);
 
         /// <summary>A convex (or star-shaped around its first point) polygon as a fan.</summary>
         public void Fan(ReadOnlySpan<Vector2> pts, Color col)

@@ -156,7 +156,7 @@ internal sealed class UiRenderer
             var col = Rl(panel.background, alpha);
             bool full = rect.Width >= ReferenceCanvas.Width - 1 && rect.Height >= ReferenceCanvas.Height - 1;
             if (full) Raylib.DrawRectangleRec(win, col);
-            else Raylib.DrawRectangleRounded(win, Roundness(win, 28 * xf.S), 12, col);
+            else Rounded(win, Roundness(win, 28 * xf.S), 12, col);
             Regions.Add(new HitRegion(win, null, null));
         }
 
@@ -178,8 +178,8 @@ internal sealed class UiRenderer
                     : button.normalColor;
                 float round = Roundness(win, 36 * xf.S);
                 if (!down && face.A > 0.5f)
-                    Raylib.DrawRectangleRounded(Shadowed(win, xf.S), round, 12, Rl(new HColor(0, 0.05f, 0.15f, 0.3f * face.A), alpha));
-                Raylib.DrawRectangleRounded(down ? Shadowed(win, xf.S * 0.5f) : win, round, 12, Rl(face, alpha));
+                    Rounded(Shadowed(win, xf.S), round, 12, Rl(new HColor(0, 0.05f, 0.15f, 0.3f * face.A), alpha));
+                Rounded(down ? Shadowed(win, xf.S * 0.5f) : win, round, 12, Rl(face, alpha));
             }
             else
             {
@@ -209,6 +209,10 @@ internal sealed class UiRenderer
 
     private static Rectangle Shadowed(Rectangle r, float s) => r with { Y = r.Y + 6 * s };
 
+    /// <summary>A rounded rectangle with its corners cut as finely as their size needs, up to <paramref name="finest"/>.</summary>
+    private static void Rounded(Rectangle r, float roundness, int finest, RlColor col) =>
+        Raylib.DrawRectangleRounded(r, roundness, ArcCut.Segments(MathF.Min(r.Width, r.Height) * Math.Clamp(roundness, 0, 1) / 2, 90, finest), col);
+
     private static float Roundness(Rectangle r, float radius) =>
         Math.Clamp(2 * radius / MathF.Max(1, MathF.Min(r.Width, r.Height)), 0, 1);
 
@@ -221,7 +225,7 @@ internal sealed class UiRenderer
         if (icon.sprite.Length > 0 && unknownSprites.Add(icon.sprite))
             log($"ui: no picture named \"{icon.sprite}\" ({icon.SceneObject.Path}); drawn as a plain tile");
         // no picture: a plain tinted tile, as an image without a sprite is
-        Raylib.DrawRectangleRounded(win, Roundness(win, 32 * scale), 10, col);
+        Rounded(win, Roundness(win, 32 * scale), 10, col);
     }
 
     private void DrawLabel(Label label, Rectangle win, Xf xf, float alpha, float baseScale)
