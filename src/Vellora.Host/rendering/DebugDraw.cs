@@ -1,5 +1,3 @@
-using System.Collections.Concurrent;
-using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Vellora.Host.Rendering;
@@ -12,8 +10,6 @@ public sealed class DebugDraw
 
     private readonly List<Line> lines = new();
     private readonly List<Sphere> spheres = new();
-
-    private static readonly ConcurrentDictionary<Type, bool> drawsDebug = new();
 
     public Color CurrentColor { get; set; } = Color.White;
     public IReadOnlyList<Line> Lines => lines;
@@ -33,19 +29,12 @@ public sealed class DebugDraw
     public void Collect(Scene scene)
     {
         Clear();
-        // indexed, and only components that draw anything: a frame with no overlay costs nothing
-        var all = scene.ComponentsInOrder;
+        // only components whose class draws anything, kept by the scene: a frame with no overlay costs nothing
+        var all = scene.DebugDrawOrder;
         for (int i = 0; i < all.Count; i++)
         {
             var c = all[i];
-            if (c.Started && c.IsActiveAndEnabled && DrawsDebug(c.GetType()))
-                scene.Host.InvokeDebugDraw(c, this);
+            if (c.Started && c.IsActiveAndEnabled) scene.Host.InvokeDebugDraw(c, this);
         }
     }
-
-    private static bool DrawsDebug(Type t) => drawsDebug.GetOrAdd(t, OverridesDebugDraw);
-
-    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = KeptTypes.Reason)]
-    private static bool OverridesDebugDraw(Type t) =>
-        t.GetMethod(nameof(Component.OnDebugDraw), [typeof(DebugDraw)])?.DeclaringType is { } d && d != typeof(Component);
 }

@@ -47,7 +47,7 @@ public abstract class Component
 
     /// <summary>Which callbacks the class overrides: 0 not asked yet, then <see cref="CallbacksKnown"/> and a bit for each.</summary>
     internal byte Callbacks { get; set; }
-    internal const byte CallbacksKnown = 1, CallbacksPhysicsStep = 2, CallbacksFrameTick = 4, CallbacksContact = 8, CallbacksTrigger = 16;
+    internal const byte CallbacksKnown = 1, CallbacksPhysicsStep = 2, CallbacksFrameTick = 4, CallbacksContact = 8, CallbacksTrigger = 16, CallbacksDebugDraw = 32;
     internal bool StartQueued { get; set; }
 
     internal void Attach(SceneObject owner) => SceneObject = owner;

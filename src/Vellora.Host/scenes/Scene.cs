@@ -24,6 +24,9 @@ public sealed class Scene
     // Most components (meshes, colliders, springs, UI) never tick: the loop walks only those that do.
     private readonly List<Component> physicsStepOrder = new();
     private readonly List<Component> frameTickOrder = new();
+    private readonly List<Component> debugDrawOrder = new();
+    // what the front end asks for every frame (renderers, panels, the camera), gathered once per change
+    private readonly Dictionary<Type, IOfType> ofType = new();
 
     /// <summary>An empty scene for a scene source to fill; the host makes it current.</summary>
     public Scene(GameHost host, string name, int buildIndex)
@@ -53,6 +56,36 @@ public sealed class Scene
             if (orderDirty) RebuildOrder();
             return ordered;
         }
+    }
+
+    /// <summary>
+    /// Goes up whenever objects or components join or leave the tree or move in it: whatever is gathered from
+    /// the tree holds while this stays the same.
+    /// </summary>
+    public int StructureVersion { get; private set; }
+
+    /// <summary>Every component of type <typeparamref name="T"/> in scene order, active or not (as <see cref="ComponentsInOrder"/>).</summary>
+    public IReadOnlyList<T> All<T>() where T : class
+    {
+        if (orderDirty) RebuildOrder();
+        if (!ofType.TryGetValue(typeof(T), out var entry)) ofType[typeof(T)] = entry = new OfType<T>();
+        var typed = (OfType<T>)entry;
+        if (typed.Version != StructureVersion)
+        {
+            typed.Items.Clear();
+            for (int i = 0; i < ordered.Count; i++)
+                if (ordered[i] is T t) typed.Items.Add(t);
+            typed.Version = StructureVersion;
+        }
+        return typed.Items;
+    }
+
+    private interface IOfType;
+
+    private sealed class OfType<T> : IOfType
+    {
+        public readonly List<T> Items = new();
+        public int Version = -1;
     }
 
     /// <summary>Creates an object at once (used while building a scene; during play prefer <see cref="Copy"/>).</summary>
@@ -125,9 +158,12 @@ public sealed class Scene
         get
         {
             // indexed, not foreach: enumerating through the interface would allocate on every call
-            var all = ComponentsInOrder;
+            var all = All<Camera>();
             for (int i = 0; i < all.Count; i++)
-                if (all[i] is Camera cam && cam.SceneObject.Tag == "MainCamera" && cam.IsActiveAndEnabled) return cam;
+            {
+                var cam = all[i];
+                if (cam.SceneObject.Tag == "MainCamera" && cam.IsActiveAndEnabled) return cam;
+            }
             return null;
         }
     }
@@ -280,6 +316,8 @@ public sealed class Scene
     internal void AddRoot(SceneObject obj) { if (!obj.IsPending) roots.Add(obj); StructureChanged(); }
 
     internal void OnComponentAdded(Component c) => StructureChanged();
+    // moved from one parent to another: the order changes, the physics world's bodies do not
+    internal void OnReparented() => StructureChanged(physics: false);
     internal void OnActivationChanged(SceneObject obj)
     {
         startScanNeeded = true;
@@ -302,6 +340,7 @@ public sealed class Scene
     private void StructureChanged(bool physics = true)
     {
         orderDirty = true;
+        StructureVersion++;
         startScanNeeded = true;
         if (physics) Physics.MarkDirty();
     }
@@ -312,12 +351,14 @@ public sealed class Scene
         foreach (var root in roots) Collect(root);
         physicsStepOrder.Clear();
         frameTickOrder.Clear();
+        debugDrawOrder.Clear();
         foreach (var c in ordered)
         {
             // asked of the class once per component, not under the table's lock at every rebuild
             byte callbacks = CallbacksOf(c);
             if ((callbacks & Component.CallbacksPhysicsStep) != 0) physicsStepOrder.Add(c);
             if ((callbacks & Component.CallbacksFrameTick) != 0) frameTickOrder.Add(c);
+            if ((callbacks & Component.CallbacksDebugDraw) != 0) debugDrawOrder.Add(c);
         }
         orderDirty = false;
     }
@@ -342,6 +383,16 @@ public sealed class Scene
         }
     }
 
+    /// <summary>The components in scene order whose class has its own <see cref="Component.OnDebugDraw"/>.</summary>
+    internal List<Component> DebugDrawOrder
+    {
+        get
+        {
+            if (orderDirty) RebuildOrder();
+            return debugDrawOrder;
+        }
+    }
+
     /// <summary>Which callbacks a component class overrides, found once per class (see <see cref="Component.Callbacks"/>).</summary>
     private static class Callbacks
     {
@@ -357,7 +408,8 @@ public sealed class Scene
                         | (Overrides(type, nameof(Component.OnPhysicsStep), Type.EmptyTypes) ? Component.CallbacksPhysicsStep : 0)
                         | (Overrides(type, nameof(Component.OnFrameTick), Type.EmptyTypes) ? Component.CallbacksFrameTick : 0)
                         | (Overrides(type, nameof(Component.OnCollisionContact), [typeof(Collision)]) ? Component.CallbacksContact : 0)
-                        | (Overrides(type, nameof(Component.OnTriggerOverlap), [typeof(Collider)]) ? Component.CallbacksTrigger : 0));
+                        | (Overrides(type, nameof(Component.OnTriggerOverlap), [typeof(Collider)]) ? Component.CallbacksTrigger : 0)
+                        | (Overrides(type, nameof(Component.OnDebugDraw), [typeof(DebugDraw)]) ? Component.CallbacksDebugDraw : 0));
                     known[type] = c;
                 }
                 return c;

@@ -189,6 +189,8 @@ public sealed class Transform
     {
         var pos = Position;
         var rot = Rotation;
+        // a root leaving or joining the roots tells the scene itself; a move between two parents must say so
+        if (Parent != null && parent != null) SceneObject.Scene.OnReparented();
         Parent?.children.Remove(this);
         if (Parent is null) SceneObject.Scene.RemoveRoot(SceneObject);
         Parent = parent;
