@@ -171,4 +171,42 @@ public class WindowTests
             Raylib.UnloadImage(image);
         }
     }
+
+    /// <summary>Makes a button under the canvas a little into the run, as a list filled in during play does.</summary>
+    public sealed class LateButton : Component
+    {
+        private int ticks;
+
+        public override void OnFrameTick()
+        {
+            // after a few frames drawn without it
+            if (++ticks < 3 || Transform.ChildCount > 0) return;
+            var button = Scene.CreateObject("Tarde", SceneObject);
+            Rect(button, new Vector2(240, 1600), new Vector2(840, 1780));
+            var b = button.AddComponent<Button>();
+            b.normalColor = ButtonColour;
+            var pressed = button.AddComponent<Pressed>();
+            b.onClick = [new Binding(pressed, typeof(Pressed).GetMethod(nameof(Pressed.Press))!)];
+        }
+    }
+
+    [WindowFact]
+    public void A_button_made_during_the_run_is_drawn_and_takes_clicks()
+    {
+        var dir = Directory.CreateTempSubdirectory("vellora-window-").FullName;
+        var options = CommandLine.Parse(["--data-dir", dir, "--quit-after", "1.8", "--click", "Canvas/Tarde@1.5", "--ads", "off"]);
+        Pressed.Count = 0;
+        var err = new StringWriter();
+        var scenes = new CodeSceneSource(("test", s =>
+        {
+            TestCamera.Add(s, new HColor(0.02f, 0.05f, 0.12f));
+            s.CreateObject("Canvas").AddComponent<LateButton>();
+        }
+        ));
+
+        int code = new DesktopApp(options, err, scenes, hidden: true).Run();
+
+        Assert.True(code == 0, err.ToString());
+        Assert.True(Pressed.Count == 1, err.ToString());
+    }
 }

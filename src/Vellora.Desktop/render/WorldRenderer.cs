@@ -143,7 +143,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
         faded.Clear();
         billboards.Clear();
         bool dimmed = DimmingPanels.TopOrder(scene) is not null;
-        var all = scene.ComponentsInOrder;
+        // the renderers alone, kept by the scene: a walk over every component misses the cache on each
+        var all = scene.All<Renderer>();
         for (int i = 0; i < all.Count; i++)
         {
             var c = all[i];
@@ -156,8 +157,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
                 case WorldText { hideUnderPanels: true } when dimmed:
                     break;
                 case SpriteRenderer or WorldText when c.IsActiveAndEnabled:
-                    var r = (Renderer)c;
-                    billboards.Add((Vector3.Dot(r.Transform.Position - view.Position, view.Forward), r));
+                    billboards.Add((Vector3.Dot(c.Transform.Position - view.Position, view.Forward), c));
                     break;
             }
         }

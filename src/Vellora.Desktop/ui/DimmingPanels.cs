@@ -16,10 +16,11 @@ internal static class DimmingPanels
     {
         if (scene is null) return null;
         int? top = null;
-        var all = scene.ComponentsInOrder;
+        var all = scene.All<Panel>();
         for (int i = 0; i < all.Count; i++)
         {
-            if (all[i] is not Panel p || !p.Enabled || !p.shown || p.background.A < MinDim) continue;
+            var p = all[i];
+            if (!p.Enabled || !p.shown || p.background.A < MinDim) continue;
             if (top is { } t && t >= p.order) continue;
             if (!CoversCanvas(p.SceneObject) || !UiTree.IsShown(p.SceneObject)) continue;
             top = p.order;

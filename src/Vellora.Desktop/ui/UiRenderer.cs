@@ -17,6 +17,9 @@ internal sealed class UiRenderer
     private readonly FontBook fonts;
     private readonly Action<string> log;
     private readonly List<(SceneObject obj, int order, int seq)> layers = new();
+    private readonly List<(SceneObject obj, Panel? panel)> layerRoots = new();
+    private Scene? layersOf;
+    private int layersVersion;
     private readonly List<(int start, int end)> lines = new();
     private readonly HashSet<string> unknownSprites = new();
 
@@ -83,22 +86,28 @@ internal sealed class UiRenderer
 
     private void CollectLayers(Scene scene)
     {
+        // which objects start a layer changes only with the tree; a panel's order may change any frame
+        if (!ReferenceEquals(scene, layersOf) || scene.StructureVersion != layersVersion)
+        {
+            layerRoots.Clear();
+            var roots = scene.Roots;
+            for (int i = 0; i < roots.Count; i++) Collect(roots[i], insideUi: false);
+            layersOf = scene;
+            layersVersion = scene.StructureVersion;
+        }
         layers.Clear();
-        int seq = 0;
-        var roots = scene.Roots;
-        for (int i = 0; i < roots.Count; i++) Collect(roots[i], insideUi: false, ref seq);
+        for (int i = 0; i < layerRoots.Count; i++) layers.Add((layerRoots[i].obj, layerRoots[i].panel?.order ?? 0, i));
         layers.Sort(static (a, b) => a.order != b.order ? a.order.CompareTo(b.order) : a.seq.CompareTo(b.seq));
     }
 
-    private void Collect(SceneObject obj, bool insideUi, ref int seq)
+    private void Collect(SceneObject obj, bool insideUi)
     {
         if (obj.IsTemplate || obj.IsDestroyed) return;
         var panel = obj.GetComponent<Panel>();
         bool isUi = panel != null || obj.GetComponent<UIRect>() != null || obj.GetComponent<Label>() != null
                     || obj.GetComponent<Icon>() != null || obj.GetComponent<Button>() != null;
-        if (panel != null) layers.Add((obj, panel.order, seq++));
-        else if (isUi && !insideUi) layers.Add((obj, 0, seq++));
-        for (int i = 0; i < obj.Transform.ChildCount; i++) Collect(obj.Transform.GetChild(i).SceneObject, insideUi || isUi, ref seq);
+        if (panel != null || (isUi && !insideUi)) layerRoots.Add((obj, panel));
+        for (int i = 0; i < obj.Transform.ChildCount; i++) Collect(obj.Transform.GetChild(i).SceneObject, insideUi || isUi);
     }
 
     private static UiRectangle ParentRect(SceneObject obj)
