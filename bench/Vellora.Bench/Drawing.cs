@@ -165,6 +165,7 @@ public static partial class Drawing
         private readonly Stopwatch clock = Stopwatch.StartNew();
         private long startTicks = -1;
         private TimeSpan startCpu;
+        private double startThread;
         public int Frames { get; private set; }
         public bool Done => Elapsed >= seconds;
         public bool Halfway => Elapsed >= seconds / 2;
@@ -177,10 +178,24 @@ public static partial class Drawing
                 if (clock.Elapsed.TotalSeconds < WarmUp) return;
                 startTicks = Stopwatch.GetTimestamp();
                 startCpu = Process.GetCurrentProcess().TotalProcessorTime;
+                startThread = ThreadMs();
                 return;
             }
             Frames++;
         }
+
+        /// <summary>Processor time of the drawing thread alone per frame: the GL's vertex work and binning run on it too.</summary>
+        public double MainMsPerFrame => (ThreadMs() - startThread) / Math.Max(1, Frames);
+
+        private static unsafe double ThreadMs()
+        {
+            // CLOCK_THREAD_CPUTIME_ID; 0 where the call is not there
+            long* ts = stackalloc long[2];
+            return OperatingSystem.IsLinux() && ClockGetTime(3, ts) == 0 ? ts[0] * 1000.0 + ts[1] / 1e6 : 0;
+        }
+
+        [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+        private static extern unsafe int ClockGetTime(int clock, long* ts);
 
         public double PerSecond => Frames / Math.Max(1e-9, Elapsed);
 
@@ -232,7 +247,7 @@ public static partial class Drawing
             };
             app.Run();
             list.Save(listPath);
-            Console.WriteLine($"game frames: {counter.PerSecond:0.0} per second, {list.Draws.Count} meshes, {list.Triangles} triangles, {counter.CpuMsPerFrame:0.00} ms CPU a frame");
+            Console.WriteLine($"game frames: {counter.PerSecond:0.0} per second, {list.Draws.Count} meshes, {list.Triangles} triangles, {counter.CpuMsPerFrame:0.00} ms CPU a frame, {counter.MainMsPerFrame:0.00} ms on the drawing thread");
             return 0;
         }
         finally { Directory.Delete(data, recursive: true); }
@@ -377,7 +392,7 @@ public static partial class Drawing
             Raylib.EndDrawing();
             counter.Frame();
         }
-        Console.WriteLine($"draw list frames: {counter.PerSecond:0.0} per second");
+        Console.WriteLine($"draw list frames: {counter.PerSecond:0.0} per second, {counter.CpuMsPerFrame:0.00} ms CPU a frame, {counter.MainMsPerFrame:0.00} ms on the drawing thread");
         backdrop.Dispose();
         target?.Dispose();
         Raylib.CloseWindow();
