@@ -340,7 +340,7 @@ public static partial class Drawing
             Blending.Begin();
             Raylib.ClearBackground(Color.DarkBlue);
             Rlgl.DrawRenderBatchActive();
-            if (target != null && target.Begin(540, 960)) Raylib.ClearBackground(Color.Black);
+            if (target != null && target.Begin(540, 960)) Raylib.ClearBackground(Color.Blank);
             Raylib.BeginMode3D(camera);
             Rlgl.SetMatrixProjection(list.View.MirroredProjection);
             bool seeThrough = false, blending = true;
@@ -385,7 +385,7 @@ public static partial class Drawing
             Rlgl.SetCullFace(1);
             if (target != null)
             {
-                target.End(0, 0);
+                target.End(0, 0, list.Backdrop.Top, list.Backdrop.Bottom);
                 Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
             }
             Blending.End();

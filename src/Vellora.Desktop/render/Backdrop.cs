@@ -3,10 +3,11 @@ using Raylib_cs;
 namespace Vellora.Desktop;
 
 /// <summary>
-/// The water's gradient, drawn after everything solid as one quad on the far plane, depth-tested: only the
-/// pixels nothing covers are shaded, and with colours from the vertices alone, no texture read. On a
-/// software rasteriser a full-screen pass is paid per pixel (four times over with multisampling); the
-/// gradient has no edges, so the picture is the one a background drawn first would give.
+/// The water's gradient where the world is drawn straight into the window, drawn after everything solid as
+/// one quad on the far plane, depth-tested: only the pixels nothing covers are shaded, and with colours from
+/// the vertices alone, no texture read. On a software rasteriser a full-screen pass is paid per pixel; the
+/// gradient has no edges, so the picture is the one a background drawn first would give. (A multisampled
+/// world's target lays the water in its resolve instead.)
 /// </summary>
 internal sealed class Backdrop : IDisposable
 {

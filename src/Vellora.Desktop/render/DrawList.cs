@@ -17,7 +17,7 @@ internal sealed class DrawList
     public WorldView View;
     /// <summary>The water's colour the looks fade into.</summary>
     public Vector3 Fog;
-    /// <summary>The water's gradient and how many draws came before it; At is -1 where none was drawn.</summary>
+    /// <summary>The water's gradient and how many draws came before it; At is -1 where the multisampled target's resolve laid it.</summary>
     public (int At, Color Top, Color Bottom) Backdrop = (-1, default, default);
     public readonly List<(Vector3[] Vertices, Vector3[] Normals, ushort[] Indices)> Meshes = new();
     public readonly List<Draw> Draws = new();

@@ -4,29 +4,33 @@ using Raylib_cs;
 namespace Vellora.Desktop;
 
 /// <summary>
-/// The few GL calls Raylib does not wrap (multisampled render buffers, their resolve, a query), taken from
+/// The few GL calls Raylib does not wrap (multisampled targets, the texture their resolve reads, a query), taken from
 /// the loader inside Raylib's own library. Where that library does not expose them, <see cref="Available"/>
 /// is false and callers do without.
 /// </summary>
 internal static unsafe class Gl
 {
-    public const int Framebuffer = 0x8D40, ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Renderbuffer = 0x8D41;
+    public const int Framebuffer = 0x8D40, Renderbuffer = 0x8D41;
     public const int ColorAttachment0 = 0x8CE0, DepthAttachment = 0x8D00, FramebufferComplete = 0x8CD5;
-    public const int Rgba8 = 0x8058, DepthComponent24 = 0x81A6, ColorBufferBit = 0x4000, Nearest = 0x2600;
+    public const int Rgba8 = 0x8058, DepthComponent24 = 0x81A6;
     public const int Samples = 0x80A9, MaxSamples = 0x8D57;
+    public const int Texture2DMultisample = 0x9100, Texture0 = 0x84C0;
 
     private static readonly bool available;
 
     /// <summary>Raylib's library hands out the calls (known before any window opens).</summary>
     public static bool Exported => available && NativeLibrary.TryGetExport(lib, "glad_glRenderbufferStorageMultisample", out _);
     private static delegate* unmanaged<int, int*, void> getIntegerv;
-    private static delegate* unmanaged<int, void> enable;
+    private static delegate* unmanaged<int, void> enable, activeTexture;
+    private static delegate* unmanaged<int, uint*, void> genTextures, deleteTextures;
+    private static delegate* unmanaged<int, uint, void> bindTexture;
+    private static delegate* unmanaged<int, int, int, int, int, byte, void> texImage2DMultisample;
+    private static delegate* unmanaged<int, int, int, uint, int, void> framebufferTexture2D;
     private static delegate* unmanaged<int, uint*, void> genRenderbuffers, deleteRenderbuffers, genFramebuffers, deleteFramebuffers;
     private static delegate* unmanaged<int, uint, void> bindRenderbuffer, bindFramebuffer;
     private static delegate* unmanaged<int, int, int, int, int, void> renderbufferStorageMultisample;
     private static delegate* unmanaged<int, int, int, uint, void> framebufferRenderbuffer;
     private static delegate* unmanaged<int, int> checkFramebufferStatus;
-    private static delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void> blitFramebuffer;
     private static nint lib;
 
     static Gl()
@@ -50,6 +54,12 @@ internal static unsafe class Gl
         }
         getIntegerv = (delegate* unmanaged<int, int*, void>)F("glGetIntegerv");
         enable = (delegate* unmanaged<int, void>)F("glEnable");
+        activeTexture = (delegate* unmanaged<int, void>)F("glActiveTexture");
+        genTextures = (delegate* unmanaged<int, uint*, void>)F("glGenTextures");
+        deleteTextures = (delegate* unmanaged<int, uint*, void>)F("glDeleteTextures");
+        bindTexture = (delegate* unmanaged<int, uint, void>)F("glBindTexture");
+        texImage2DMultisample = (delegate* unmanaged<int, int, int, int, int, byte, void>)F("glTexImage2DMultisample");
+        framebufferTexture2D = (delegate* unmanaged<int, int, int, uint, int, void>)F("glFramebufferTexture2D");
         genRenderbuffers = (delegate* unmanaged<int, uint*, void>)F("glGenRenderbuffers");
         deleteRenderbuffers = (delegate* unmanaged<int, uint*, void>)F("glDeleteRenderbuffers");
         genFramebuffers = (delegate* unmanaged<int, uint*, void>)F("glGenFramebuffers");
@@ -59,7 +69,6 @@ internal static unsafe class Gl
         renderbufferStorageMultisample = (delegate* unmanaged<int, int, int, int, int, void>)F("glRenderbufferStorageMultisample");
         framebufferRenderbuffer = (delegate* unmanaged<int, int, int, uint, void>)F("glFramebufferRenderbuffer");
         checkFramebufferStatus = (delegate* unmanaged<int, int>)F("glCheckFramebufferStatus");
-        blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, int, int, void>)F("glBlitFramebuffer");
         return ok;
     }
 
@@ -74,6 +83,21 @@ internal static unsafe class Gl
         return v;
     }
 
+    public static uint GenTexture() { uint id; genTextures(1, &id); return id; }
+    public static void DeleteTexture(uint id) => deleteTextures(1, &id);
+
+    /// <summary>Binds a multisampled texture to the first unit, where a shader's only sampler reads by default.</summary>
+    public static void BindMultisampleTexture(uint id)
+    {
+        activeTexture(Texture0);
+        bindTexture(Texture2DMultisample, id);
+    }
+
+    public static void TexImage2DMultisample(int samples, int format, int width, int height) =>
+        texImage2DMultisample(Texture2DMultisample, samples, format, width, height, 1);
+    public static void FramebufferMultisampleTexture(int attachment, uint id) =>
+        framebufferTexture2D(Framebuffer, attachment, Texture2DMultisample, id, 0);
+
     public static uint GenRenderbuffer() { uint id; genRenderbuffers(1, &id); return id; }
     public static void DeleteRenderbuffer(uint id) => deleteRenderbuffers(1, &id);
     public static uint GenFramebuffer() { uint id; genFramebuffers(1, &id); return id; }
@@ -84,6 +108,4 @@ internal static unsafe class Gl
         renderbufferStorageMultisample(Renderbuffer, samples, format, width, height);
     public static void FramebufferRenderbuffer(int attachment, uint id) => framebufferRenderbuffer(Framebuffer, attachment, Renderbuffer, id);
     public static bool FramebufferIsComplete() => checkFramebufferStatus(Framebuffer) == FramebufferComplete;
-    public static void BlitFramebuffer(int sx0, int sy0, int sx1, int sy1, int dx0, int dy0, int dx1, int dy1) =>
-        blitFramebuffer(sx0, sy0, sx1, sy1, dx0, dy0, dx1, dy1, ColorBufferBit, Nearest);
 }

@@ -114,7 +114,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
             return;
         }
         bool offscreen = msaaTarget != null && msaaTarget.Begin(pw, ph);
-        if (offscreen) Raylib.ClearBackground(RlColor.Black);
+        // the target's resolve lays the world over the water: what nothing covers stays clear
+        if (offscreen) Raylib.ClearBackground(RlColor.Blank);
 
         // the 3D view covers only the game screen
         Rlgl.DrawRenderBatchActive();
@@ -164,9 +165,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         // the water behind what is solid, then what fades over it
         var (top, bottom) = BackgroundColours(cam);
-        backdrop.Draw(top, bottom);
-        blending = true;
-        if (recording != null) recording.Backdrop = (recording.Draws.Count, top, bottom);
+        if (recording != null) recording.Backdrop = (offscreen ? -1 : recording.Draws.Count, top, bottom);
+        if (!offscreen)
+        {
+            backdrop.Draw(top, bottom);
+            blending = true;
+        }
         foreach (var mr in faded) DrawMeshRenderer(mr, 0);
 
         SetBlending(true);
@@ -210,7 +214,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         recording = null;
         // back to the ordinary winding and the whole window before anything 2D, or it is culled or squeezed
         SetCullFace(1);
-        if (offscreen) msaaTarget!.End(px, py);
+        if (offscreen) msaaTarget!.End(px, py, top, bottom);
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
     }
 
