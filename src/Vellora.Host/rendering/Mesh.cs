@@ -11,10 +11,12 @@ public sealed class Mesh
     private Vector3[] vertices;
     private Vector3[] normals;
     private readonly int[] triangles;
-    // normals and bounds asked for are worked out when next read, from the vertices as they were when asked
-    // (a change of vertices works them out first): a skin rebuilt every tick and read only when drawn pays once
-    private bool normalsStale;
-    private bool boundsStale;
+    // Normals and bounds asked for are worked out when next read, from the vertices they were asked of: a skin
+    // rebuilt every tick and read only when it is drawn pays for them once. Vertices replaced before that read
+    // are kept aside for it.
+    private Vector3[]? normalsOf;
+    private Vector3[]? boundsOf;
+    private Vector3[]? aside;
     private Bounds bounds;
 
     public Mesh(Vector3[] vertices, int[] triangles, Vector3[]? normals = null, string name = "")
@@ -37,7 +39,7 @@ public sealed class Mesh
     {
         get
         {
-            if (normalsStale) ComputeNormals();
+            if (normalsOf != null) ComputeNormals();
             return normals;
         }
     }
@@ -48,7 +50,7 @@ public sealed class Mesh
     {
         get
         {
-            if (boundsStale) ComputeBounds();
+            if (boundsOf != null) ComputeBounds();
             return bounds;
         }
     }
@@ -63,8 +65,17 @@ public sealed class Mesh
     public void SetVertices(ReadOnlySpan<Vector3> positions)
     {
         if (positions.Length != vertices.Length) throw new ArgumentException($"expected {vertices.Length} vertices, got {positions.Length}");
-        if (normalsStale) ComputeNormals();
-        if (boundsStale) ComputeBounds();
+        bool normalsHere = normalsOf == vertices, boundsHere = boundsOf == vertices;
+        if (normalsHere || boundsHere)
+        {
+            // older vertices still waited on take the place aside first
+            if (aside != null && normalsOf == aside) ComputeNormals();
+            if (aside != null && boundsOf == aside) ComputeBounds();
+            aside ??= new Vector3[vertices.Length];
+            vertices.CopyTo(aside, 0);
+            if (normalsHere) normalsOf = aside;
+            if (boundsHere) boundsOf = aside;
+        }
         positions.CopyTo(vertices);
         Version++;
     }
@@ -72,18 +83,19 @@ public sealed class Mesh
     /// <summary>Area-weighted vertex normals from the triangles.</summary>
     public void RecalculateNormals()
     {
-        normalsStale = true;
+        normalsOf = vertices;
         Version++;
     }
 
     private void ComputeNormals()
     {
-        normalsStale = false;
+        var from = normalsOf!;
+        normalsOf = null;
         Array.Clear(normals);
         for (int t = 0; t < triangles.Length; t += 3)
         {
             int a = triangles[t], b = triangles[t + 1], c = triangles[t + 2];
-            var n = Vector3.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a]);
+            var n = Vector3.Cross(from[b] - from[a], from[c] - from[a]);
             normals[a] += n;
             normals[b] += n;
             normals[c] += n;
@@ -95,15 +107,16 @@ public sealed class Mesh
         }
     }
 
-    public void RecalculateBounds() => boundsStale = true;
+    public void RecalculateBounds() => boundsOf = vertices;
 
     private void ComputeBounds()
     {
-        boundsStale = false;
-        if (vertices.Length == 0) { bounds = default; return; }
-        var min = vertices[0];
-        var max = vertices[0];
-        foreach (var v in vertices)
+        var from = boundsOf!;
+        boundsOf = null;
+        if (from.Length == 0) { bounds = default; return; }
+        var min = from[0];
+        var max = from[0];
+        foreach (var v in from)
         {
             min = Vector3.Min(min, v);
             max = Vector3.Max(max, v);
