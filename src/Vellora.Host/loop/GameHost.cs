@@ -162,8 +162,7 @@ public sealed class GameHost
         PhysicsStepsLastFrame = steps;
 
         Snapshot(scene.FrameTickOrder);
-        foreach (var c in tickBuffer)
-            if (c.Started && c.IsActiveAndEnabled) Invoke(c, CallbackPhase.FrameTick);
+        CallAll(CallbackPhase.FrameTick);
         scene.ApplyPending();
 
         scene.Sequences.ResumeDue();
@@ -228,8 +227,7 @@ public sealed class GameHost
     private void PhysicsStep(Scene scene)
     {
         Snapshot(scene.PhysicsStepOrder);
-        foreach (var c in tickBuffer)
-            if (c.Started && c.IsActiveAndEnabled) Invoke(c, CallbackPhase.PhysicsStep);
+        CallAll(CallbackPhase.PhysicsStep);
         scene.ApplyPending();
         scene.Physics.Step(Clock.PhysicsStepTime);
         scene.Physics.ReportContacts();
@@ -240,6 +238,31 @@ public sealed class GameHost
     {
         tickBuffer.Clear();
         tickBuffer.AddRange(order);
+    }
+
+    /// <summary>Ticks every started, active component of the snapshot; one that throws is logged and the rest go on.</summary>
+    private void CallAll(CallbackPhase phase)
+    {
+        // a hundred components a frame: one guarded loop, entered again after a throw, rather than a guarded call each
+        int i = 0;
+        while (i < tickBuffer.Count)
+        {
+            try
+            {
+                for (; i < tickBuffer.Count; i++)
+                {
+                    var c = tickBuffer[i];
+                    if (!c.Started || !c.IsActiveAndEnabled) continue;
+                    if (phase == CallbackPhase.PhysicsStep) c.OnPhysicsStep();
+                    else c.OnFrameTick();
+                }
+            }
+            catch (Exception ex)
+            {
+                ReportError(tickBuffer[i], phase.ToString(), ex);
+                i++;
+            }
+        }
     }
 
     /// <summary>Calls one component callback; a throw is logged with the object's path and the frame goes on.</summary>
