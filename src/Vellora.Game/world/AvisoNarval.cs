@@ -25,12 +25,16 @@ public sealed class AvisoNarval : Component
     const float BajoHudIzquierda = 520f, BajoHudDerecha = 204f;
 
     SceneObject[] enemigos = [];
+    // asked of every enemy every frame: found once (again while missing), and the tangent only when the field of view changes
+    MovimientoEnemigo?[] movimientos = [];
+    float fovDeLaTangente = float.NaN, tangente;
     Camera camara = null!;
 
     public override void OnStart()
     {
         camara = Scene.MainCamera!;
         enemigos = Scene.FindAllWithTag("Enemigo");
+        movimientos = new MovimientoEnemigo?[enemigos.Length];
         avisoIzquierda.SceneObject.SetActive(false);
         avisoDerecha.SceneObject.SetActive(false);
     }
@@ -40,9 +44,10 @@ public sealed class AvisoNarval : Component
         float izquierda = float.MaxValue, derecha = float.MaxValue;
         float yIzquierda = 0, yDerecha = 0;
         if (!Menu.finPartida)
-            foreach (var e in enemigos)
+            for (int i = 0; i < enemigos.Length; i++)
             {
-                if (!e.ActiveInHierarchy || e.GetComponent<MovimientoEnemigo>() is not { } mov || mov.velocidad <= 0) continue;
+                var e = enemigos[i];
+                if (!e.ActiveInHierarchy || (movimientos[i] ??= e.GetComponent<MovimientoEnemigo>()) is not { } mov || mov.velocidad <= 0) continue;
                 if (SegundosHastaEntrar(e.Transform.Position, -e.Transform.Right.X * mov.velocidad, out float y, out bool porIzquierda) is not { } t) continue;
                 if (porIzquierda && t < izquierda) { izquierda = t; yIzquierda = y; }
                 if (!porIzquierda && t < derecha) { derecha = t; yDerecha = y; }
@@ -62,7 +67,12 @@ public sealed class AvisoNarval : Component
         var cam = camara.Transform.Position;
         float depth = p.Z - cam.Z;
         if (depth <= 0.5f || MathF.Abs(vx) < 1e-4f) return null;
-        float tanV = MathF.Tan(camara.fieldOfView * MathUtil.Deg2Rad / 2);
+        if (camara.fieldOfView != fovDeLaTangente)
+        {
+            fovDeLaTangente = camara.fieldOfView;
+            tangente = MathF.Tan(fovDeLaTangente * MathUtil.Deg2Rad / 2);
+        }
+        float tanV = tangente;
         float medio = depth * tanV * (Lienzo.X / Lienzo.Y);
         float dx = p.X - cam.X;
         porIzquierda = dx < 0;
