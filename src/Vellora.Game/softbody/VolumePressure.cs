@@ -63,31 +63,41 @@ public class VolumePressure : Component
         float pressure = m_pressure * (1f / ratio - 1f);
         if (pressure == 0f) return;
 
-        Array.Clear(m_forces);
-        for (int f = 0; f < m_faces.Length; f += 3)
+        // every step: the arrays are held in locals, so the loops do not fetch them again after each write
+        var faces = m_faces;
+        var positions = m_positions;
+        var forces = m_forces;
+        var nodes = m_nodes;
+        Array.Clear(forces);
+        float share = pressure / 6f;
+        for (int f = 0; f + 2 < faces.Length; f += 3)
         {
-            int a = m_faces[f], b = m_faces[f + 1], c = m_faces[f + 2];
+            int a = faces[f], b = faces[f + 1], c = faces[f + 2];
             // the face's area times its outward normal, shared by its three corners
-            var push = Vector3.Cross(m_positions[b] - m_positions[a], m_positions[c] - m_positions[a]) * (pressure / 6f);
-            m_forces[a] += push;
-            m_forces[b] += push;
-            m_forces[c] += push;
+            var pa = positions[a];
+            var push = Vector3.Cross(positions[b] - pa, positions[c] - pa) * share;
+            forces[a] += push;
+            forces[b] += push;
+            forces[c] += push;
         }
-        for (int i = 0; i < m_nodes.Length; i++)
-            if (!m_nodes[i].isKinematic && m_forces[i] != Vector3.Zero) m_nodes[i].AddForce(m_forces[i]);
+        for (int i = 0; i < nodes.Length; i++)
+            if (!nodes[i].isKinematic && forces[i] != Vector3.Zero) nodes[i].AddForce(forces[i]);
     }
 
     /// <summary>The skin's enclosed volume; also leaves the nodes' positions, about their mean, in m_positions.</summary>
     float Volume()
     {
         // about the nodes' mean, so high up the shaft single precision still resolves the ball
+        var nodes = m_nodes;
+        var positions = m_positions;
+        var faces = m_faces;
         var mean = Vector3.Zero;
-        for (int i = 0; i < m_nodes.Length; i++) mean += m_positions[i] = m_nodes[i].Position;
-        mean /= m_nodes.Length;
-        for (int i = 0; i < m_nodes.Length; i++) m_positions[i] -= mean;
+        for (int i = 0; i < nodes.Length; i++) mean += positions[i] = nodes[i].Position;
+        mean /= nodes.Length;
+        for (int i = 0; i < positions.Length; i++) positions[i] -= mean;
         float six = 0;
-        for (int f = 0; f < m_faces.Length; f += 3)
-            six += Vector3.Dot(m_positions[m_faces[f]], Vector3.Cross(m_positions[m_faces[f + 1]], m_positions[m_faces[f + 2]]));
+        for (int f = 0; f + 2 < faces.Length; f += 3)
+            six += Vector3.Dot(positions[faces[f]], Vector3.Cross(positions[faces[f + 1]], positions[faces[f + 2]]));
         return six / 6f;
     }
 }
