@@ -40,7 +40,11 @@ public sealed class RigidBody : Component
         {
             // the ball's skin and pressure read every node every frame: straight from the engine when nothing waits to be synced
             var e = entry;
-            if (e != null && e.Component == this && e.Live && e.World.Synced) return new Vector3(e.Body.Data.Position.X, e.Body.Data.Position.Y, e.Body.Data.Position.Z);
+            if (e != null && e.Component == this && e.Live && e.World.Synced)
+            {
+                var p = e.Body.Data.Position;
+                return new Vector3(p.X, p.Y, p.Z);
+            }
             return Scene.Physics.GetPosition(this);
         }
         set => Scene.Physics.SetPosition(this, value);
