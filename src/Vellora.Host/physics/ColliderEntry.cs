@@ -22,7 +22,7 @@ internal sealed class ColliderEntry : Entry
     /// <summary>A lone sphere round the body's own origin: turning the body changes nothing the engine sees.</summary>
     public bool TurnsFreely;
     /// <summary>For a static trigger, per shape, what was within reach when the neighbours were last found.</summary>
-    public List<Jitter2.Collision.IDynamicTreeProxy>[]? Near;
+    public List<PhysicsWorld.Neighbour>[]? Near;
     public Vector3 BuiltScale;
     public bool BuiltTrigger;
     public int BuiltLayer;

@@ -34,6 +34,13 @@ public sealed partial class PhysicsWorld
         public int Index;
     }
 
+    /// <summary>A shape near a trigger that it may report: its collider is neither the trigger's own nor on its body or an ignored layer.</summary>
+    internal struct Neighbour
+    {
+        public ColliderEntry Other;
+        public RigidBodyShape Shape;
+    }
+
     private struct ProxySink : ISink<IDynamicTreeProxy>
     {
         public List<IDynamicTreeProxy> Into;
@@ -109,39 +116,23 @@ public sealed partial class PhysicsWorld
         reachLeftThisStep = ReachAnswer.Unknown;
         if (neighboursKnown && (reach == ReachAnswer.Unknown ? AnyBodyLeftItsReach() : reach == ReachAnswer.Left)) neighboursKnown = false;
         if (!neighboursKnown) FindNeighbours();
-        var tree = world!.DynamicTree;
         foreach (var t in triggers)
         {
-            if (!t.BuiltTrigger || t.Shapes.Count == 0 || t.Body is null) continue;
+            // every trigger with shapes on a body or of its own had its neighbours found
+            if (!t.BuiltTrigger || t.Shapes.Count == 0 || t.Body is null || t.Near is null) continue;
             overlapScratch.Clear();
-            bool known = t.Near != null;
             for (int k = 0; k < t.Shapes.Count; k++)
             {
                 var ts = t.Shapes[k];
                 var box = ts.WorldBoundingBox;
-                List<IDynamicTreeProxy> candidates;
-                if (known) candidates = t.Near![k];
-                else
+                foreach (var n in t.Near[k])
                 {
-                    proxyHits.Clear();
-                    var sink = new ProxySink { Into = proxyHits };
-                    tree.Query(ref sink, in box);
-                    candidates = proxyHits;
-                }
-                foreach (var proxy in candidates)
-                {
-                    if (proxy is not IOwnedShape owned) continue;
-                    var o = owned.Owner;
-                    if (o == t || overlapScratch.Contains(o)) continue;
-                    var os = (RigidBodyShape)proxy;
+                    var o = n.Other;
+                    if (overlapScratch.Contains(o)) continue;
+                    var os = n.Shape;
                     if (os.RigidBody is not { IsValid: true }) continue;
-                    if (known)
-                    {
-                        var ob = os.WorldBoundingBox;
-                        if (JBoundingBox.Disjoint(in box, in ob)) continue;
-                    }
-                    if (o.Body == t.Body || (o.Owner != null && o.Owner == t.Owner)) continue;
-                    if (ignored[t.Layer * 32 + o.Layer]) continue;
+                    var ob = os.WorldBoundingBox;
+                    if (JBoundingBox.Disjoint(in box, in ob)) continue;
                     ref var da = ref ts.RigidBody.Data;
                     ref var db = ref os.RigidBody.Data;
                     if (NarrowPhase.Overlap(in ts, in os, in da.Orientation, in db.Orientation, in da.Position, in db.Position))
@@ -187,9 +178,9 @@ public sealed partial class PhysicsWorld
             }
             if (t.Near is null || t.Near.Length != t.Shapes.Count)
             {
-                t.Near = new List<IDynamicTreeProxy>[t.Shapes.Count];
+                t.Near = new List<Neighbour>[t.Shapes.Count];
                 // room for a whole ball coming near, so a run does not grow them frame by frame
-                for (int k = 0; k < t.Near.Length; k++) t.Near[k] = new List<IDynamicTreeProxy>(128);
+                for (int k = 0; k < t.Near.Length; k++) t.Near[k] = new List<Neighbour>(128);
             }
             var reach = new JVector(t.StaticBody != null ? TriggerReach : 2 * TriggerReach);
             for (int k = 0; k < t.Shapes.Count; k++)
@@ -198,8 +189,18 @@ public sealed partial class PhysicsWorld
                 near.Clear();
                 var box = t.Shapes[k].WorldBoundingBox;
                 var wide = new JBoundingBox(box.Min - reach, box.Max + reach);
-                var sink = new ProxySink { Into = near };
+                proxyHits.Clear();
+                var sink = new ProxySink { Into = proxyHits };
                 tree.Query(ref sink, in wide);
+                // what it could never report until the neighbours are found again is left out now
+                foreach (var proxy in proxyHits)
+                {
+                    if (proxy is not IOwnedShape owned) continue;
+                    var o = owned.Owner;
+                    if (o == t || o.Body == t.Body || (o.Owner != null && o.Owner == t.Owner)) continue;
+                    if (ignored[t.Layer * 32 + o.Layer]) continue;
+                    near.Add(new Neighbour { Other = o, Shape = (RigidBodyShape)proxy });
+                }
             }
         }
     }

@@ -57,6 +57,8 @@ public sealed partial class PhysicsWorld : IDisposable
         if ((uint)b > 31) throw new ArgumentOutOfRangeException(nameof(b), b, "a physics layer is 0 to 31");
         ignored[a * 32 + b] = ignore;
         ignored[b * 32 + a] = ignore;
+        // the triggers' neighbours leave out ignored layers
+        ForgetNeighbours();
         if (ignore && world != null) RemoveArbiters(IsIgnoredPair);
     }
 

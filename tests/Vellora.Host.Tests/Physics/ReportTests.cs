@@ -265,6 +265,30 @@ public class ReportTests
     }
 
     [Fact]
+    public void A_trigger_stops_and_resumes_hearing_a_layer_at_once_when_the_pair_is_ignored_and_restored()
+    {
+        var s = new PhysicsScene(scene =>
+        {
+            var t = scene.CreateObject("Pickup");
+            t.AddComponent<SphereCollider>().isTrigger = true;
+            t.Layer = 12;
+            t.AddComponent<ContactLog>();
+            var ball = PhysicsScene.Ball(scene, "Ball", new Vector3(0.5f, 0, 0));
+            ball.Layer = 10;
+            ball.GetComponent<RigidBody>()!.useGravity = false;
+        }, gravity: Vector3.Zero);
+        var log = s.Find("Pickup").GetComponent<ContactLog>()!;
+        s.Steps(5);
+        Assert.Equal(5, log.Triggers.Count);
+        s.World.IgnoreLayerCollision(10, 12);
+        s.Steps(5);
+        Assert.Equal(5, log.Triggers.Count);
+        s.World.IgnoreLayerCollision(10, 12, false);
+        s.Steps(5);
+        Assert.Equal(10, log.Triggers.Count);
+    }
+
+    [Fact]
     public void An_ignored_layer_pair_stops_colliding_at_once_even_when_already_resting_in_contact()
     {
         var s = new PhysicsScene(scene =>
