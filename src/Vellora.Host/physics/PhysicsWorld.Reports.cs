@@ -224,6 +224,8 @@ public sealed partial class PhysicsWorld
             if (mask == 0) continue;
             if (!colliderByShapeId.TryGetValue(cd.Key.Key1, out var a) || !colliderByShapeId.TryGetValue(cd.Key.Key2, out var c)) continue;
             if (a == c) continue;
+            // most touching pairs are the ball's nodes on the walls: nobody on either side would hear of them
+            if (!Heard(a) && !Heard(c)) continue;
             bool aFirst = a.Seq < c.Seq;
             int first = rawPoints.Count;
             var p1 = cd.Body1.Data.Position;
@@ -261,6 +263,15 @@ public sealed partial class PhysicsWorld
             p.First = start;
             pairs.Add(p);
         }
+    }
+
+    // whether a report to this side reaches anyone: no listener starts while the step's reports are delivered
+    private static bool Heard(ColliderEntry side)
+    {
+        var obj = side.Object;
+        if (obj.HasContactListener) return true;
+        var bodyObj = side.Owner?.Component.SceneObject;
+        return bodyObj != null && bodyObj != obj && bodyObj.HasContactListener;
     }
 
     // a step has a handful of touching pairs, mostly already in order: their keys are sorted in place, apart
@@ -324,9 +335,8 @@ public sealed partial class PhysicsWorld
     private void Deliver(ColliderEntry self, ColliderEntry other, int first, int count, bool flip)
     {
         var obj = self.Object;
-        if (Gone(self) || Gone(other)) return;
+        if (Gone(self) || Gone(other) || !Heard(self)) return;
         var bodyObj = self.Owner?.Component.SceneObject;
-        if (!obj.HasContactListener && (bodyObj is null || bodyObj == obj || !bodyObj.HasContactListener)) return;
 
         collision.SceneObject = other.Object;
         collision.Collider = other.Component;
