@@ -18,6 +18,8 @@ public sealed class Scene
     private readonly List<SceneObject> dueRemovals = new();
     private readonly List<Component> ordered = new();
     private readonly List<Component> startQueue = new();
+    // the components of the order not yet started when it was gathered, in its order: only these can start
+    private readonly List<Component> unstarted = new();
     private bool orderDirty = true;
     private bool startScanNeeded = true;
 
@@ -259,12 +261,19 @@ public sealed class Scene
     private bool RunStarts()
     {
         startScanNeeded = false;
-        foreach (var c in ComponentsInOrder)
+        // a shown or hidden sprite asks again; the 1,300 components of a running shaft are nearly all started
+        if (orderDirty) RebuildOrder();
+        int kept = 0;
+        for (int i = 0; i < unstarted.Count; i++)
         {
-            if (c.Started || c.StartQueued || !c.IsActiveAndEnabled) continue;
+            var c = unstarted[i];
+            if (c.Started) continue;
+            unstarted[kept++] = c;
+            if (c.StartQueued || !c.IsActiveAndEnabled) continue;
             c.StartQueued = true;
             startQueue.Add(c);
         }
+        unstarted.RemoveRange(kept, unstarted.Count - kept);
         if (startQueue.Count == 0) return false;
         var batch = startQueue.ToArray();
         startQueue.Clear();
@@ -352,8 +361,10 @@ public sealed class Scene
         physicsStepOrder.Clear();
         frameTickOrder.Clear();
         debugDrawOrder.Clear();
+        unstarted.Clear();
         foreach (var c in ordered)
         {
+            if (!c.Started) unstarted.Add(c);
             // asked of the class once per component, not under the table's lock at every rebuild
             byte callbacks = CallbacksOf(c);
             if ((callbacks & Component.CallbacksPhysicsStep) != 0) physicsStepOrder.Add(c);

@@ -66,6 +66,31 @@ public class FrameOrderTests
     }
 
     [Fact]
+    public void Components_left_unstarted_start_in_scene_order_when_switched_on_however_late()
+    {
+        var log = new CallLog();
+        var d = TestScenes.Driver(scene =>
+        {
+            scene.Rec("A", log);
+            scene.Rec("B", log).SceneObject.SetActive(false);
+            scene.Rec("C", log).Enabled = false;
+            scene.Rec("D", log).SceneObject.SetActive(false);
+        });
+        d.Load(0);
+        d.Step(3);
+        Assert.Equal(["A.start"], log.Where(l => l.EndsWith(".start", StringComparison.Ordinal)));
+        // after other starts and scans have come and gone, the last first: they still start in scene order
+        log.Clear();
+        var all = d.Scene.ComponentsInOrder.OfType<Recorder>().ToDictionary(r => r.SceneObject.Name);
+        all["D"].SceneObject.SetActive(true);
+        all["C"].Enabled = true;
+        d.Step();
+        all["B"].SceneObject.SetActive(true);
+        d.Step();
+        Assert.Equal(["C.start", "D.start", "B.start"], log.Where(l => l.EndsWith(".start", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void An_object_made_in_another_ones_start_starts_before_its_first_tick()
     {
         var log = new CallLog();
