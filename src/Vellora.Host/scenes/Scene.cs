@@ -444,7 +444,9 @@ public sealed class Scene
     {
         if (obj.IsDestroyed || obj.IsPending) return;
         ordered.AddRange(obj.components);
-        foreach (var child in obj.Transform.Children) Collect(child.SceneObject);
+        // indexed: a foreach through the read-only list would box an enumerator for each of the shaft's objects
+        var t = obj.Transform;
+        for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i).SceneObject);
     }
 
     public override string ToString() => Name;
