@@ -14,9 +14,11 @@ public sealed partial class DesktopApp
         Raylib.BeginDrawing();
         // the screen stays opaque under translucent draws: screenshots read its alpha back
         Blending.Begin();
-        Raylib.ClearBackground(BarColour);
+        // on a software rasteriser a clear is a pass over every pixel: left out where the world covers them all
+        bool cleared = !world.CoversWindow(scene, mapping);
+        if (cleared) Raylib.ClearBackground(BarColour);
         // the world is drawn straight into its part of the window: no second pass to copy it there
-        world.Draw(scene, mapping);
+        world.Draw(scene, mapping, cleared);
 
         ui.Draw(scene, mapping, focus);
         Bars(mapping, scene);

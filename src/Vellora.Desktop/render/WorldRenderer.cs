@@ -91,8 +91,17 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// <summary>When set, the next frame's mesh draws are written into it (the benchmark's replay), then it is let go.</summary>
     public DrawList? Recording { get; set; }
 
-    /// <summary>Draws the world into the game screen's rectangle of the window, which must be cleared.</summary>
-    public void Draw(Scene? scene, CanvasMapping screen)
+    /// <summary>
+    /// The world will cover the whole window by itself this frame: its own target's resolve writes every
+    /// pixel of the game screen, and the game screen is the window. A clear under it would be drawn for nothing.
+    /// </summary>
+    public bool CoversWindow(Scene? scene, CanvasMapping screen) =>
+        scene != null && msaaTarget != null && screen.X == 0 && screen.Y == 0
+        && screen.Width == screen.WindowWidth && screen.Height == screen.WindowHeight;
+
+    /// <summary>Draws the world into the game screen's rectangle of the window, which must be cleared unless <see cref="CoversWindow"/> said otherwise.</summary>
+    /// <param name="windowCleared">false when the caller left the window uncleared on the word of <see cref="CoversWindow"/></param>
+    public void Draw(Scene? scene, CanvasMapping screen, bool windowCleared = true)
     {
         int width = screen.Width, height = screen.Height;
         screenHeight = height;
@@ -114,6 +123,8 @@ internal sealed unsafe class WorldRenderer : IDisposable
             return;
         }
         bool offscreen = msaaTarget != null && msaaTarget.Begin(pw, ph);
+        // the target refused this frame: the world is drawn into the window after all, which needs its clear
+        if (!offscreen && !windowCleared) Raylib.ClearBackground(RlColor.Black);
         // the target's resolve lays the world over the water: what nothing covers stays clear
         if (offscreen) Raylib.ClearBackground(RlColor.Blank);
 
