@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -211,7 +212,9 @@ public sealed partial class PhysicsWorld
         return float.IsFinite(m) && m > 0 ? m : 1f;
     }
 
-    // one test for all thirteen numbers: anything times zero is zero, but infinity or NaN times zero is NaN
+    // one test for all thirteen numbers: anything times zero is zero, but infinity or NaN times zero is NaN;
+    // inlined into the loop over every body after every step
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool AllFinite(in RigidBodyData d)
     {
         var p = d.Position;
