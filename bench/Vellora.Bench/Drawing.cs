@@ -50,6 +50,9 @@ public static partial class Drawing
         var empty = new List<double>();
         var cpu = new List<double>();
         var plainCpu = new List<double>();
+        // each round's game and floor run minutes apart at most, so their ratio shares the machine's load of the moment
+        var ratios = new List<double>();
+        var plainRatios = new List<double>();
         string drawn = "";
         double? Rate(string bench, string[] args, Regex line, List<double> into)
         {
@@ -68,6 +71,7 @@ public static partial class Drawing
         {
             for (int r = 0; r < rounds; r++)
             {
+                int games = game.Count, plains = plain.Count, floors = floor.Count, plainFloors = plainFloor.Count;
                 var (code, output) = Figures.Run(xvfb, [.. screen, "dotnet", self, GameWindowFlag, secs, list], TimeSpan.FromSeconds(120));
                 var m = GameLine().Match(output);
                 if (!m.Success) { Console.Error.WriteLine($"game window: exit {code}\n{output}"); continue; }
@@ -84,6 +88,8 @@ public static partial class Drawing
                 Rate(self, [DrawListFlag, secs, list], ListLine(), floor);
                 Rate(self, [DrawListFlag, secs, list + ".plain", NoMsaa], ListLine(), plainFloor);
                 Rate(self, [EmptyFrameFlag, secs], EmptyLine(), empty);
+                if (game.Count > games && floor.Count > floors) ratios.Add(floor[^1] / game[^1]);
+                if (plain.Count > plains && plainFloor.Count > plainFloors) plainRatios.Add(plainFloor[^1] / plain[^1]);
             }
         }
         finally
@@ -123,11 +129,13 @@ public static partial class Drawing
         {
             double f = Median(floor);
             Figures.Add($"bare loop of the game frame's own draws ({drawn})", $"{f:0} per second ({Span(floor)})", "(draw floor)", null);
-            Figures.Add("game frame / own-draws floor", $"{1000 / g:0.00} ms / {1000 / f:0.00} ms = {f / g:0.00}", "<= 1.2", f / g <= 1.2);
+            double r = ratios.Count > 0 ? Median(ratios) : f / g;
+            Figures.Add("game frame / own-draws floor, median of the rounds' ratios", $"{r:0.00} ({Ratios(ratios)}); medians {1000 / g:0.00} ms / {1000 / f:0.00} ms", "<= 1.2", r <= 1.2);
             if (plain.Count > 0 && plainFloor.Count > 0)
             {
                 double p = Median(plain), pf = Median(plainFloor);
-                Figures.Add("  the same both without MSAA", $"{1000 / p:0.00} ms / {1000 / pf:0.00} ms = {pf / p:0.00}", "<= 1.2", pf / p <= 1.2);
+                double pr = plainRatios.Count > 0 ? Median(plainRatios) : pf / p;
+                Figures.Add("  the same both without MSAA", $"{pr:0.00} ({Ratios(plainRatios)}); medians {1000 / p:0.00} ms / {1000 / pf:0.00} ms", "<= 1.2", pr <= 1.2);
             }
         }
         MenuRate(xvfb, screen, dll, secs);
@@ -150,6 +158,8 @@ public static partial class Drawing
         var s = v.Order().ToList();
         return s.Count % 2 == 1 ? s[s.Count / 2] : (s[s.Count / 2 - 1] + s[s.Count / 2]) / 2;
     }
+
+    private static string Ratios(List<double> v) => string.Join(" ", v.Select(x => x.ToString("0.00", CultureInfo.InvariantCulture)));
 
     private static string Span(List<double> v) => string.Join(" ", v.Select(x => x.ToString("0", CultureInfo.InvariantCulture)));
 

@@ -33,8 +33,11 @@ string? before = null;
 int at = Array.IndexOf(args, "--before");
 if (at >= 0 && at + 1 < args.Length) before = args[at + 1];
 // `--drawing` alone runs the frame-rate rounds under Xvfb (a few minutes)
-if (args.Contains("--drawing")) { Drawing.Measure(before: before); Figures.Print(); return 0; }
-var rest = args.Where((a, i) => a != "--figures" && (at < 0 || (i != at && i != at + 1))).ToArray();
+// `--rounds N` takes more turns (narrower medians on a busy machine)
+int roundsAt = Array.IndexOf(args, "--rounds");
+int drawingRounds = roundsAt >= 0 && roundsAt + 1 < args.Length && int.TryParse(args[roundsAt + 1], out int dr) && dr > 0 ? dr : 3;
+if (args.Contains("--drawing")) { Drawing.Measure(rounds: drawingRounds, before: before); Figures.Print(); return 0; }
+var rest = args.Where((a, i) => a != "--figures" && (at < 0 || (i != at && i != at + 1)) && (roundsAt < 0 || (i != roundsAt && i != roundsAt + 1))).ToArray();
 if (!quick)
 {
     var summaries = BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(rest.Length > 0 ? rest : ["--filter", "*GameSecondBench*", "*SceneSwitchBench*"]);
@@ -46,7 +49,7 @@ Figures.SteadyAllocation();
 Figures.SwitchEachWay();
 Figures.ColdStart();
 Pacing.Measure();
-Drawing.Measure(before: before);
+Drawing.Measure(rounds: drawingRounds, before: before);
 Figures.Print();
 return 0;
 
