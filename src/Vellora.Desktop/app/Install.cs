@@ -38,7 +38,8 @@ public static class Install
         foreach (var rel in needed)
         {
             var path = Path.Combine(contentRoot, rel);
-            if (!File.Exists(path))
+            // something there that is not a file (a folder, a FIFO) gets the loader's own, sharper message
+            if (!Path.Exists(path))
                 return $"the game's content is missing: {path} is not there (reinstall the game; the content folder must stay beside the program)";
         }
         return null;
