@@ -24,15 +24,8 @@ internal sealed class Backdrop : IDisposable
         }
         """;
 
-    private const string Fragment = """
-        #version 330
-        in vec4 fragColor;
-        out vec4 finalColor;
-        void main()
-        {
-            finalColor = fragColor;
-        }
-        """;
+    // the colour the vertices hand on, as the lit shader's fragment stage takes it
+    private const string Fragment = LitShader.Fragment;
 
     private readonly Shader shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
 
