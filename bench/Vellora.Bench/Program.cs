@@ -9,6 +9,8 @@ if (args.Length > 0 && args[0] == Balance.Flag) return Balance.Run(args);
 if (args.Length is 2 or 3 && args[0] == GameShot.Flag) return GameShot.Run(args[1], fullDetail: args.Length == 3 && args[2] == "full", msaa: args.Length == 2 || args[2] != Drawing.NoMsaa);
 if (args.Length == 2 && args[0] == Drawing.EmptyFrameFlag) return Drawing.EmptyFrames(float.Parse(args[1], inv));
 
+// `-- --recordings` plays the crafted recordings through the program and prints their memory and time
+if (args.Contains(CraftedFiles.Flag)) { CraftedFiles.Measure(); Figures.Print(); return 0; }
 if (args.Contains(SoftBodyCost.Flag))
 {
     SoftBodyCost.Measure();

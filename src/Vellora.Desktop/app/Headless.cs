@@ -128,21 +128,19 @@ public static class Headless
             return 1;
         }
         string name = Path.GetFileName(file);
-        RunSummary replayed;
+        ReplayVerdict verdict;
         try
         {
-            using var player = new ReplayPlayer(recording, content.Scenes, config: content.Config);
-            replayed = player.PlayToEnd();
+            verdict = ReplayVerdict.Of(recording, content.Scenes, content.Config);
         }
-        catch (ReplayDivergedException ex)
+        catch (ReplayRefusedException ex)
         {
             stderr.WriteLine($"vellora: the replay of {name} left the recorded run: {ex.Message}");
             return 1;
         }
-        var recorded = recording.Summary;
-        bool same = replayed == recorded;
-        stdout.WriteLine(ReplaySummary(name, replayed, recorded, same));
-        if (!same) stderr.WriteLine($"vellora: the replay of {name} did not end as recorded (hash {replayed.HashText}, recorded {recorded.HashText})");
+        bool same = verdict.Matches;
+        stdout.WriteLine(ReplaySummary(name, verdict.Replayed, verdict.Recorded, same));
+        if (!same) stderr.WriteLine($"vellora: the replay of {name} did not end as recorded: {verdict.Differences}");
         return same ? 0 : 1;
     }
 

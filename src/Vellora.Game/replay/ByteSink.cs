@@ -1,5 +1,3 @@
-using System.Buffers.Binary;
-
 namespace Vellora.Game;
 
 /// <summary>
@@ -43,46 +41,4 @@ public sealed class ByteSink(int capacity)
     public ReadOnlySpan<byte> Written => buffer.AsSpan(0, Length);
 
     public byte[] ToArray() => Written.ToArray();
-}
-
-/// <summary>Reads what a <see cref="ByteSink"/> wrote; running past the end is a damaged recording.</summary>
-public sealed class ByteSource(byte[] bytes)
-{
-    public int Position { get; private set; }
-
-    public bool AtEnd => Position >= bytes.Length;
-
-    public byte ReadByte()
-    {
-        if (Position >= bytes.Length) throw new EndOfStreamException("the recorded input ends in the middle of a frame");
-        return bytes[Position++];
-    }
-
-    public byte PeekByte() => Position < bytes.Length ? bytes[Position] : throw new EndOfStreamException("the recorded input ends early");
-
-    public uint ReadVarUInt()
-    {
-        uint v = 0;
-        for (int shift = 0; shift < 35; shift += 7)
-        {
-            byte b = ReadByte();
-            v |= (uint)(b & 0x7F) << shift;
-            if (b < 0x80) return v;
-        }
-        throw new InvalidDataException("a number in the recorded input is malformed");
-    }
-
-    public int ReadVarInt()
-    {
-        uint z = ReadVarUInt();
-        return (int)(z >> 1) ^ -(int)(z & 1);
-    }
-
-    public float ReadFloat()
-    {
-        if (Position + 4 > bytes.Length) throw new EndOfStreamException("the recorded input ends in the middle of a number");
-        float f = BitConverter.UInt32BitsToSingle(BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(Position, 4)));
-        Position += 4;
-        return f;
-    }
 }

@@ -57,21 +57,44 @@ public sealed class GhostPath
         w.Write(sink.Written);
     }
 
-    public static GhostPath ReadFrom(BinaryReader r)
+    /// <summary>Samples a run of the longest length takes.</summary>
+    public const int MaxSamples = (int)(RecordingCheck.MaxSeconds / Interval) + 2;
+
+    internal static GhostPath ReadFrom(ref SpanReader r)
     {
-        int count = r.ReadInt32();
-        int length = r.ReadInt32();
-        if (count < 0 || length < 0 || length > 1 << 26) throw new InvalidDataException("the ghost path's size is impossible");
-        var src = new ByteSource(r.ReadBytes(length));
+        int count = r.Count("the ghost path's samples", MaxSamples, 0);
+        // each sample is two numbers of a byte or more
+        int length = r.Count("the ghost path's length", FrameDecoderLimit, 0);
+        if (length < 2L * count) throw new InvalidDataException($"the ghost path's {count} samples do not fit in its {length} bytes");
+        var src = new ByteSource(r.Take(length, "the ghost path").ToArray());
         var xs = new int[count];
         var ys = new int[count];
         int lx = 0, ly = 0;
-        for (int i = 0; i < count; i++)
+        try
         {
-            xs[i] = lx += src.ReadVarInt();
-            ys[i] = ly += src.ReadVarInt();
+            for (int i = 0; i < count; i++)
+            {
+                xs[i] = lx = Step(lx, src.ReadVarInt());
+                ys[i] = ly = Step(ly, src.ReadVarInt());
+            }
         }
+        catch (EndOfStreamException ex)
+        {
+            throw new InvalidDataException($"the ghost path ends early: {ex.Message}");
+        }
+        if (!src.AtEnd) throw new InvalidDataException("the ghost path has bytes after its samples");
         return new GhostPath(xs, ys);
+    }
+
+    private const int FrameDecoderLimit = RecordingFile.MaxPayloadBytes;
+
+    /// <summary>A ball farther out than this (in hundredths) is not in any shaft the game builds.</summary>
+    private const int MaxCoordinate = 1 << 28;
+
+    private static int Step(int from, int by)
+    {
+        long v = (long)from + by;
+        return Math.Abs(v) <= MaxCoordinate ? (int)v : throw new InvalidDataException("the ghost path leaves the shaft");
     }
 
     /// <summary>Collects samples during a run into buffers sized up front.</summary>

@@ -6,9 +6,6 @@ using Vellora.Host;
 
 namespace Vellora.Game;
 
-/// <summary>A recording that cannot be played as it is; <see cref="Exception.Message"/> is the one line to show.</summary>
-public sealed class ReplayRefusedException(string message) : Exception(message);
-
 /// <summary>
 /// The file of one run: a short header the history page reads (when, points, height, coins, how it ended),
 /// then the compressed input, then a checksum over everything before it.
@@ -55,6 +52,11 @@ public static class RecordingFile
         return ms.ToArray();
     }
 
+    /// <summary>Larger than many hours of play record; a larger file is not one of ours.</summary>
+    public const long MaxFileBytes = 4L << 20;
+    /// <summary>What the input may unpack to: a day of steady frames, and no more whatever the file.</summary>
+    public const int MaxPayloadBytes = 8 << 20;
+
     /// <summary>Reads a whole recording, refusing any that is not whole, was changed, or was made with other game data.</summary>
     /// <param name="name">how the line names the file</param>
     /// <param name="contentVersion">this build's game data; null reads a recording of any game data (the history page)</param>
@@ -65,13 +67,13 @@ public static class RecordingFile
         if (contentVersion != null && !header.ContentVersion.AsSpan().SequenceEqual(contentVersion))
             throw new ReplayRefusedException(
                 $"replay refused: {name} was recorded with other game data ({Hex(header.ContentVersion)}; this build has {Hex(contentVersion)}), so it would not play the same");
-        byte[] payload;
         try
         {
-            payload = Decompress(bytes.AsSpan(bodyStart, bodyLength));
-            return ParsePayload(payload, header);
+            var recording = ParsePayload(Decompress(bytes.AsSpan(bodyStart, bodyLength)), header);
+            RecordingCheck.FramesOf(recording);
+            return recording;
         }
-        catch (Exception ex) when (ex is InvalidDataException or EndOfStreamException or ArgumentException or IOException)
+        catch (InvalidDataException ex)
         {
             throw new ReplayRefusedException($"replay refused: {name} is damaged inside ({ex.Message})");
         }
@@ -90,15 +92,15 @@ public static class RecordingFile
                 $"replay refused: {name} is in recording format {format.ToString(CultureInfo.InvariantCulture)}; this build reads format {FormatVersion.ToString(CultureInfo.InvariantCulture)}");
         if (bytes.Length < HeaderLength + ChecksumLength)
             throw Truncated(name, bytes.Length, HeaderLength + ChecksumLength);
-        using var r = new BinaryReader(new MemoryStream(bytes, 6, HeaderLength - 6));
-        var content = r.ReadBytes(ContentVersionLength);
-        long started = r.ReadInt64();
-        int points = r.ReadInt32(), height = r.ReadInt32(), coins = r.ReadInt32();
-        byte ended = r.ReadByte(), pops = r.ReadByte(), continues = r.ReadByte();
-        int frames = r.ReadInt32();
-        float seconds = r.ReadSingle();
-        ulong hash = r.ReadUInt64();
-        int bodyLength = r.ReadInt32();
+        var r = new SpanReader(bytes.AsSpan(6, HeaderLength - 6));
+        var content = r.Take(ContentVersionLength, "the game data's version").ToArray();
+        long started = r.I64("the start time");
+        int points = r.I32("the points"), height = r.I32("the height"), coins = r.I32("the coins");
+        byte ended = r.U8("the end"), pops = r.U8("the pops"), continues = r.U8("the continues");
+        int frames = r.I32("the frames");
+        float seconds = BitConverter.Int32BitsToSingle(r.I32("the seconds"));
+        ulong hash = r.U64("the end hash");
+        int bodyLength = r.I32("the input's length");
         long expected = (long)HeaderLength + Math.Max(0, bodyLength) + ChecksumLength;
         if (bodyLength < 0 || bytes.Length < expected) throw Truncated(name, bytes.Length, expected);
         if (bytes.Length > expected)
@@ -106,12 +108,21 @@ public static class RecordingFile
         var sum = Checksum(bytes.AsSpan(0, (int)expected - ChecksumLength));
         if (!sum.AsSpan().SequenceEqual(bytes.AsSpan((int)expected - ChecksumLength)))
             throw new ReplayRefusedException($"replay refused: {name} has been changed since it was recorded (its checksum does not match)");
-        if (ended > (byte)RunEnd.Closed || frames < 0 || !float.IsFinite(seconds))
-            throw new ReplayRefusedException($"replay refused: {name} is damaged inside (its summary is impossible)");
+        string? impossible =
+            ended > (byte)RunEnd.Closed ? $"it ended in way {ended.ToString(CultureInfo.InvariantCulture)}"
+            : frames < 0 ? "a negative number of frames"
+            : !float.IsFinite(seconds) || seconds < 0 || seconds > RecordingCheck.MaxSeconds ? "its length in seconds"
+            : started < MinStart || started > MaxStart ? "its start time"
+            : null;
+        if (impossible != null)
+            throw new ReplayRefusedException($"replay refused: {name} is damaged inside (its summary is impossible: {impossible})");
         var summary = new RunSummary(points, height, coins, (RunEnd)ended, pops, continues, frames, seconds, hash);
         var header = new RecordingHeader(content, DateTimeOffset.FromUnixTimeMilliseconds(started).UtcDateTime, summary);
         return (header, HeaderLength, bodyLength);
     }
+
+    private static readonly long MinStart = DateTimeOffset.MinValue.ToUnixTimeMilliseconds();
+    private static readonly long MaxStart = DateTimeOffset.MaxValue.ToUnixTimeMilliseconds();
 
     private static ReplayRefusedException Truncated(string name, long have, long want) =>
         new($"replay refused: {name} is cut short ({have.ToString(CultureInfo.InvariantCulture)} of {want.ToString(CultureInfo.InvariantCulture)} bytes)");
@@ -159,33 +170,33 @@ public static class RecordingFile
 
     private static RunRecording ParsePayload(byte[] payload, RecordingHeader header)
     {
-        using var r = new BinaryReader(new MemoryStream(payload), Encoding.UTF8);
-        ulong random = r.ReadUInt64();
-        var clock = new ClockReading(r.ReadDouble(), r.ReadDouble(), r.ReadInt64(), r.ReadSingle());
-        int puntos = r.ReadInt32();
-        bool fin = r.ReadBoolean();
-        int recogidos = r.ReadInt32(), escudos = r.ReadInt32(), imanes = r.ReadInt32(), monedas = r.ReadInt32();
-        bool estrella = r.ReadBoolean(), escudo = r.ReadBoolean(), gema = r.ReadBoolean(), activado = r.ReadBoolean();
-        float contador = r.ReadSingle();
-        bool tienda = r.ReadBoolean();
-        int modo = r.ReadInt32();
-        int storedCount = r.ReadByte();
+        var r = new SpanReader(payload);
+        ulong random = r.U64("the random numbers' state");
+        var clock = new ClockReading(r.F64("the game time"), r.F64("the real time"), r.I64("the frame count"), r.F32("the time scale"));
+        int puntos = r.I32("the points at the start");
+        bool fin = r.Bool("the game-over flag");
+        int recogidos = r.I32("the pickups"), escudos = r.I32("the shields"), imanes = r.I32("the magnets"), monedas = r.I32("the coins at the start");
+        bool estrella = r.Bool("a flag"), escudo = r.Bool("a flag"), gema = r.Bool("a flag"), activado = r.Bool("the shield flag");
+        float contador = r.F32("the counter");
+        bool tienda = r.Bool("the shop flag");
+        int modo = r.I32("the control mode");
+        int storedCount = r.U8("the stored values");
         if (storedCount != RunStart.StoredKeys.Length) throw new InvalidDataException("it stores other keys than this build reads");
         var stored = new int?[storedCount];
         for (int i = 0; i < storedCount; i++)
         {
-            bool has = r.ReadBoolean();
-            int v = r.ReadInt32();
+            bool has = r.Bool("a stored value's flag");
+            int v = r.I32("a stored value");
             stored[i] = has ? v : null;
         }
-        int nameCount = r.ReadInt32();
-        if (nameCount < 0 || nameCount > 10_000) throw new InvalidDataException("its name table is impossible");
+        // a name takes at least its length byte
+        int nameCount = r.Count("its name table", RecordingCheck.MaxNames, 1);
         var names = new string[nameCount];
-        for (int i = 0; i < nameCount; i++) names[i] = r.ReadString();
-        var frames = ReadBlock(r);
-        var ads = ReadBlock(r);
-        var path = GhostPath.ReadFrom(r);
-        if (r.BaseStream.Position != r.BaseStream.Length) throw new InvalidDataException("it has bytes after its input");
+        for (int i = 0; i < nameCount; i++) names[i] = r.String("a name", RecordingCheck.MaxNameBytes);
+        var frames = r.Take(r.Count("the frames' length", MaxPayloadBytes, 1), "the frames").ToArray();
+        var ads = r.Take(r.Count("the advertising answers' length", MaxPayloadBytes, 1), "the advertising answers").ToArray();
+        var path = GhostPath.ReadFrom(ref r);
+        if (r.Left != 0) throw new InvalidDataException($"it has {r.Left.ToString(CultureInfo.InvariantCulture)} bytes after its input");
         return new RunRecording
         {
             ContentVersion = header.ContentVersion,
@@ -201,13 +212,6 @@ public static class RecordingFile
         };
     }
 
-    private static byte[] ReadBlock(BinaryReader r)
-    {
-        int n = r.ReadInt32();
-        if (n < 0 || n > r.BaseStream.Length - r.BaseStream.Position) throw new InvalidDataException("a block runs past the end");
-        return r.ReadBytes(n);
-    }
-
     private static byte[] Compress(byte[] data)
     {
         using var ms = new MemoryStream();
@@ -215,26 +219,41 @@ public static class RecordingFile
         return ms.ToArray();
     }
 
+    /// <summary>Unpacks the input into a buffer that grows with what comes out, to <see cref="MaxPayloadBytes"/> at most.</summary>
     private static byte[] Decompress(ReadOnlySpan<byte> data)
     {
-        using var input = new MemoryStream(data.ToArray());
+        using var input = new MemoryStream(data.ToArray(), writable: false);
         using var z = new DeflateStream(input, CompressionMode.Decompress);
-        using var output = new MemoryStream();
-        // a real run is a few KB; a bomb of a file must not fill memory
-        var buffer = new byte[16 * 1024];
-        int n;
-        while ((n = z.Read(buffer)) > 0)
+        var output = new byte[Math.Min(MaxPayloadBytes, Math.Max(4096, data.Length * 4))];
+        int length = 0;
+        try
         {
-            output.Write(buffer, 0, n);
-            if (output.Length > 64L << 20) throw new InvalidDataException("it unpacks to more than any run records");
+            while (true)
+            {
+                if (length == output.Length)
+                {
+                    if (length == MaxPayloadBytes)
+                    {
+                        // one byte more says whether it ends here
+                        if (z.Read(new byte[1]) == 0) break;
+                        throw new InvalidDataException($"it unpacks to more than the {MaxPayloadBytes >> 20} MB any run records");
+                    }
+                    Array.Resize(ref output, (int)Math.Min(MaxPayloadBytes, (long)output.Length * 2));
+                }
+                int n = z.Read(output, length, output.Length - length);
+                if (n == 0) break;
+                length += n;
+            }
         }
-        return output.ToArray();
+        catch (InvalidDataException) { throw; }
+        catch (IOException ex)
+        {
+            throw new InvalidDataException($"its input does not unpack: {ex.Message}");
+        }
+        return output[..length];
     }
 
     private static byte[] Checksum(ReadOnlySpan<byte> data) => SHA256.HashData(data)[..ChecksumLength];
 
     public static string Hex(ReadOnlySpan<byte> bytes) => Convert.ToHexStringLower(bytes[..Math.Min(4, bytes.Length)]);
 }
-
-/// <summary>What the history page needs of a recording without unpacking its input.</summary>
-public readonly record struct RecordingHeader(byte[] ContentVersion, DateTime StartedUtc, RunSummary Summary);

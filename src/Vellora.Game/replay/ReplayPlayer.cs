@@ -1,5 +1,3 @@
-using System.Numerics;
-using Vellora.Host.Input;
 using Vellora.Host.Media;
 using Vellora.Host.Services;
 using Vellora.Host.UI;
@@ -14,7 +12,8 @@ namespace Vellora.Game;
 public sealed class ReplayPlayer : IDisposable
 {
     private readonly RunRecording recording;
-    private readonly ByteSource source;
+    private readonly FrameDecoder decoder;
+    private readonly int frames;
     private readonly ReplayAdvertising ads;
     private readonly RunStart before;
     private readonly GhostPath? ghostBefore;
@@ -25,7 +24,15 @@ public sealed class ReplayPlayer : IDisposable
     public ReplayPlayer(RunRecording recording, ISceneSource scenes, IAudioOutput? audio = null, IDebugLog? log = null, GameConfig? config = null)
     {
         this.recording = recording;
-        source = new ByteSource(recording.Frames);
+        try
+        {
+            frames = RecordingCheck.FramesOf(recording);
+        }
+        catch (InvalidDataException ex)
+        {
+            throw new ReplayRefusedException($"replay refused: the recording is damaged inside ({ex.Message})");
+        }
+        decoder = new FrameDecoder(recording.Frames, recording.Names.Length, int.MaxValue);
         ads = new ReplayAdvertising(recording.AdAnswers, recording.Names);
         var random = new SeededRandom(0) { State = recording.RandomState };
         Settings = recording.Start.StoreCopy();
@@ -63,44 +70,47 @@ public sealed class ReplayPlayer : IDisposable
     /// <summary>Frames played so far.</summary>
     public int Frame { get; private set; }
 
-    public int TotalFrames => recording.Summary.Frames;
+    /// <summary>The frames the recording holds; the replay plays these and no more.</summary>
+    public int TotalFrames => frames;
 
-    public bool Finished => source.AtEnd;
+    public bool Finished => Frame >= frames;
 
     /// <summary>Plays the next recorded frame; false once there are none.</summary>
     /// <exception cref="ReplayDivergedException">the replay asked for something the recorded run did not</exception>
     public bool Step()
     {
         if (disposed) throw new ObjectDisposedException(nameof(ReplayPlayer));
-        var input = Host.Input;
-        while (!source.AtEnd)
+        if (Frame >= frames && decoder.AtEnd) return false;
+        // the time scale is the game's own: a replay that gets this far in game time is not the recorded run
+        if (Tracker.GameSeconds > RecordingCheck.MaxSeconds)
+            throw new ReplayDivergedException($"the replay passed {RecordingCheck.MaxSeconds} s of game time at frame {Frame}");
+        bool frame;
+        try
         {
-            byte tag;
-            try
-            {
-                tag = source.ReadByte();
-                if (tag == FrameCodes.UiInput) { Press(); continue; }
-                if (tag > FrameCodes.LastFrameFlag) throw new InvalidDataException($"an unknown record {tag}");
-                ReadFrame(tag, input);
-                while (!source.AtEnd && source.PeekByte() == FrameCodes.VideoResult)
-                {
-                    source.ReadByte();
-                    int show = (int)source.ReadVarUInt();
-                    var result = (ShowResult)source.ReadByte();
-                    var done = ads.Completion(show);
-                    if (done != null) Host.Post(() => done(result));
-                }
-            }
-            catch (Exception ex) when (ex is EndOfStreamException or InvalidDataException)
-            {
-                throw new ReplayDivergedException($"the recorded input is damaged at frame {Frame}: {ex.Message}");
-            }
-            Host.RunFrame(frameDt);
-            Tracker.AfterFrame();
-            Frame++;
-            return true;
+            // past the last frame only the presses the run ended with are left
+            frame = decoder.Next();
         }
-        return false;
+        catch (InvalidDataException ex)
+        {
+            throw new ReplayDivergedException($"the recorded input is damaged at frame {Frame}: {ex.Message}");
+        }
+        foreach (var (name, kind) in decoder.Presses) Press(recording.Names[name], kind);
+        if (!frame) return false;
+        var input = Host.Input;
+        input.BeginFill();
+        input.Acceleration = decoder.Tilt;
+        input.ScreenWidth = decoder.Width;
+        input.ScreenHeight = decoder.Height;
+        foreach (var t in decoder.Touches) input.AddTouch(t);
+        foreach (var (show, result) in decoder.Videos)
+        {
+            var done = ads.Completion(show);
+            if (done != null) Host.Post(() => done(result));
+        }
+        Host.RunFrame(decoder.Dt);
+        Tracker.AfterFrame();
+        Frame++;
+        return true;
     }
 
     /// <summary>Plays every frame left and ends the run as the recording did.</summary>
@@ -113,55 +123,8 @@ public sealed class ReplayPlayer : IDisposable
     /// <summary>The run's end: left as recorded (the held switch), or cut off where the recording stopped.</summary>
     public RunSummary End() => Tracker.End(closed: !Host.SwitchHeld);
 
-    private float frameDt;
-    private Vector3 tilt = Vector3.Zero;
-    private readonly List<Touch> touches = new();
-    private int width, height;
-
-    private void ReadFrame(byte flags, InputState input)
+    private void Press(string path, int kind)
     {
-        if ((flags & FrameCodes.DtMilliseconds) != 0) frameDt = FrameCodes.Milliseconds((int)source.ReadVarUInt());
-        if ((flags & FrameCodes.DtRaw) != 0) frameDt = source.ReadFloat();
-        if ((flags & FrameCodes.Tilt) != 0)
-        {
-            byte axes = source.ReadByte();
-            for (int a = 0; a < 3; a++)
-            {
-                if ((axes & (1 << a)) == 0) continue;
-                if ((axes & (8 << a)) == 0) { tilt[a] = source.ReadFloat(); continue; }
-                FrameCodes.IsWholeHundredths(tilt[a], out int was);
-                tilt[a] = FrameCodes.Hundredths(was + source.ReadVarInt());
-            }
-        }
-        if ((flags & FrameCodes.Touches) != 0)
-        {
-            int n = (int)source.ReadVarUInt();
-            if (n > 64) throw new InvalidDataException($"{n} touches in one frame");
-            touches.Clear();
-            for (int i = 0; i < n; i++)
-            {
-                int finger = (int)source.ReadVarUInt();
-                var phase = (TouchPhase)source.ReadByte();
-                float x = source.ReadFloat(), y = source.ReadFloat();
-                touches.Add(new Touch(finger, new Vector2(x, y), phase));
-            }
-        }
-        if ((flags & FrameCodes.Screen) != 0)
-        {
-            width = (int)source.ReadVarUInt();
-            height = (int)source.ReadVarUInt();
-        }
-        input.BeginFill();
-        input.Acceleration = tilt;
-        input.ScreenWidth = width;
-        input.ScreenHeight = height;
-        foreach (var t in touches) input.AddTouch(t);
-    }
-
-    private void Press()
-    {
-        string path = NameAt((int)source.ReadVarUInt());
-        int kind = source.ReadByte();
         var scene = Host.CurrentScene!;
         var obj = scene.FindPath(path) ?? throw new ReplayDivergedException($"frame {Frame}: the recorded run pressed {path}, which this replay does not have");
         if (kind == 0)
@@ -175,9 +138,6 @@ public sealed class ReplayPlayer : IDisposable
             trigger.Fire((PointerEvent)(kind - 1));
         }
     }
-
-    private string NameAt(int i) =>
-        i < recording.Names.Length ? recording.Names[i] : throw new InvalidDataException($"name {i} is not in the recording's table");
 
     /// <summary>Ends the replay's scene and puts the statics back as they were before the replay began.</summary>
     public void Dispose()

@@ -3,12 +3,6 @@ using Vellora.Host.Services;
 
 namespace Vellora.Game;
 
-/// <summary>One kept run, as the history page lists it.</summary>
-public sealed record RunEntry(string Path, RecordingHeader Header, bool IsBest, bool SameGameData)
-{
-    public RunSummary Summary => Header.Summary;
-}
-
 /// <summary>
 /// The recordings in the data folder's "replays" folder, one file per run: the best run and the last
 /// <see cref="KeepLast"/> are kept, older ones are removed as new ones come. Each file is written whole or not at all.
@@ -18,10 +12,9 @@ public sealed class RunLibrary
     public const int KeepLast = 20;
     public const string FolderName = "replays";
     private const string Prefix = "run-";
-    /// <summary>Far more than an hour of play records; a larger file is not one of ours.</summary>
-    private const long MaxFileBytes = 16L << 20;
 
     private readonly IDebugLog log;
+    private readonly HashSet<string> unlisted = new(StringComparer.Ordinal);
     private byte[]? contentVersion;
 
     public RunLibrary(string dataDirectory, IDebugLog log, byte[]? contentVersion = null)
@@ -63,9 +56,13 @@ public sealed class RunLibrary
         {
             try
             {
-                found.Add((path, RecordingFile.ReadHeaderOnly(SafeFile.ReadBytes(path, MaxFileBytes), System.IO.Path.GetFileName(path))));
+                found.Add((path, RecordingFile.ReadHeaderOnly(SafeFile.ReadBytes(path, RecordingFile.MaxFileBytes), System.IO.Path.GetFileName(path))));
             }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ReplayRefusedException) { }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ReplayRefusedException)
+            {
+                // said once a file, not at every look at the page
+                if (unlisted.Add(path)) log.Log($"replays: {System.IO.Path.GetFileName(path)} is left out of the history: {ex.Message}");
+            }
         }
         found.Sort((a, b) => b.header.StartedUtc.CompareTo(a.header.StartedUtc) is var c and not 0 ? c : string.CompareOrdinal(b.path, a.path));
         string? best = Best(found)?.path;
@@ -102,7 +99,7 @@ public sealed class RunLibrary
         byte[] bytes;
         try
         {
-            bytes = SafeFile.ReadBytes(path, MaxFileBytes);
+            bytes = SafeFile.ReadBytes(path, RecordingFile.MaxFileBytes);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

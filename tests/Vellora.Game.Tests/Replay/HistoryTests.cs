@@ -15,10 +15,12 @@ public sealed class HistoryTests
         Clock = new ClockReading(0, 0, 0, 1),
         Start = new RunStart(0, false, 0, 0, 0, 0, false, false, false, false, 0, false, 1, [null, null, null, null]),
         Names = [],
-        Frames = [0],
+        // a frame of 20 ms, then the frame that left the scene
+        Frames = [FrameCodes.DtMilliseconds, 20, 0],
         AdAnswers = [],
         Path = GhostPath.Empty,
-        Summary = new RunSummary(points, points / 3, points / 10, ended, 1, 0, 1, 0.02f, 7),
+        Summary = new RunSummary(points, points / 3, points / 10, ended, 1, 0, ended == RunEnd.Closed ? 2 : 1,
+            ended == RunEnd.Closed ? FrameCodes.Milliseconds(20) * 2 : FrameCodes.Milliseconds(20), 7),
     };
 
     private static readonly DateTime T0 = new(2026, 12, 24, 8, 0, 0, DateTimeKind.Utc);
@@ -39,6 +41,26 @@ public sealed class HistoryTests
         Assert.Equal(5000, best.Summary.Points);
         Assert.Equal(T0.AddMinutes(27 - RunLibrary.KeepLast), kept[^2].Header.StartedUtc);
         Assert.Empty(Directory.GetFiles(library.Folder, "*.tmp"));
+    }
+
+    [Fact]
+    public void A_damaged_file_is_left_out_with_one_log_line_and_never_becomes_the_ghost()
+    {
+        var dir = Directory.CreateTempSubdirectory("vellora-runs-").FullName;
+        var log = new MemoryLog();
+        var library = new RunLibrary(dir, log);
+        library.Save(Run(200, T0));
+        // the best by far, but cut short
+        var path = library.Save(Run(9000, T0.AddMinutes(1)))!;
+        var bytes = File.ReadAllBytes(path);
+        File.WriteAllBytes(path, bytes[..^5]);
+
+        Assert.Equal([200], library.List().Select(e => e.Summary.Points));
+        Assert.Equal(200, library.BestForGhost()?.Summary.Points);
+        library.List();
+        var line = Assert.Single(log.Lines, l => l.Contains(Path.GetFileName(path)));
+        Assert.Contains("is left out of the history", line);
+        Assert.Contains("is cut short", line);
     }
 
     [Fact]

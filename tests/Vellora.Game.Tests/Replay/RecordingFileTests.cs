@@ -18,8 +18,17 @@ public sealed class RecordingFileTests
         Frames = [1, 17, 0, 0, 0, 0x40, 0, 0, 4, 1, 0, 0, 128, 63],
         AdAnswers = [0, 1, 1],
         Path = new GhostPath([150, 152, 160], [800, 830, 861]),
-        Summary = new RunSummary(321, 55, 32, RunEnd.Popped, 1, 0, 5, 0.08f, 0xfeed_beefUL),
+        // five frames of 17 ms, the press before the fourth; the run that leaves ends with one frame more
+        Summary = new RunSummary(321, 55, 32, RunEnd.Popped, 1, 0, 4, Seconds(4, FrameCodes.Milliseconds(17)), 0xfeed_beefUL),
     };
+
+    /// <summary>The seconds the run's tracker adds up over its frames, in its own order.</summary>
+    private static float Seconds(int frames, float dt)
+    {
+        float s = 0;
+        for (int i = 0; i < frames; i++) s += dt;
+        return s;
+    }
 
     [Fact]
     public void A_recording_reads_back_as_it_was_written()

@@ -76,6 +76,41 @@ public sealed class ReplayTests
         Assert.Equal((flushes, 77, 5), (store.FlushCount, store.GetInt(SettingsKeys.EscudosRecogidos), store.GetInt(SettingsKeys.Monedas)));
     }
 
+    [Fact]
+    public void A_replay_plays_the_frames_its_run_had_and_refuses_a_recording_with_more()
+    {
+        using var f = new GameFixture();
+        var runs = new List<RunRecording>();
+        f.Recorder.Saved = runs.Add;
+        f.StartGame();
+        f.Step(90);
+        f.Recorder.Finish();
+        var run = Assert.Single(runs);
+
+        using (var player = new ReplayPlayer(run, f.Scenes))
+        {
+            Assert.Equal(run.Summary, player.PlayToEnd());
+            Assert.Equal(run.Summary.Frames, player.Frame);
+            Assert.False(player.Step());
+        }
+        // three million steady frames more would otherwise play on for an hour of game time
+        var padded = new RunRecording
+        {
+            ContentVersion = run.ContentVersion,
+            StartedUtc = run.StartedUtc,
+            RandomState = run.RandomState,
+            Clock = run.Clock,
+            Start = run.Start,
+            Names = run.Names,
+            AdAnswers = run.AdAnswers,
+            Path = run.Path,
+            Summary = run.Summary,
+            Frames = [.. run.Frames, .. new byte[3_000_000]],
+        };
+        var ex = Assert.Throws<ReplayRefusedException>(() => new ReplayPlayer(padded, f.Scenes));
+        Assert.Contains($"goes on past the {run.Summary.Frames} frames the run had", ex.Message);
+    }
+
     private static bool Clickable(GameFixture f, string name) => f.Get<Button>(name).IsClickable;
 
     private static void Press(GameFixture f, string name) => Assert.True(f.Get<Button>(name).Click(), $"{name} could not be pressed");

@@ -14,10 +14,3 @@ public sealed class ReplaySettingsStore : ISettingsStore
     public void SetInt(string key, int value) => values[key] = value;
     public void Flush() { }
 }
-
-/// <summary>A replay's game log, kept apart from the real one (the game's lines would otherwise appear twice).</summary>
-public sealed class ReplayLog : IDebugLog
-{
-    public List<string> Lines { get; } = new();
-    public void Log(string line) => Lines.Add(line);
-}
