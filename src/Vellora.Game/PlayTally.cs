@@ -57,12 +57,13 @@ public sealed class PlayTally
         }
         panelShown = shown;
 
-        // the award fixes its score and the balance it starts from in its first step, before any coin is added
+        // the award fixes its score and the balance it starts from in its first step; the balance itself is
+        // final from then on, the panel's count starts from the old one
         if (!counting && !awardDone && m.sumandoMonedas == 1)
         {
             counting = true;
-            score = MathUtil.RoundToEven(m.puntosParaMonedas);
-            before = Menu.monedas;
+            score = m.puntosParaMonedas;
+            before = m.monedasTemp;
         }
         // done once the buttons are up: the balance has been written by then
         if (counting && m.puntosTemp <= 0 && m.botonReiniciar?.ActiveSelf == true)

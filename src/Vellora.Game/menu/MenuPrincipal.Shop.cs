@@ -27,10 +27,14 @@ public sealed partial class MenuPrincipal
 
     private readonly string placementRewardId = SceneContract.RewardedVideoPlacement;
 
-    // one remaining amount per controller, however many count-ups run: a second reward restarts it
+    // what the coin label has still to count up to the balance; one per controller, however many rewards come
     private int puntosTemp;
     private int puntosParaMonedas;
     private int incrementoTemp;
+    private bool contando;
+
+    /// <summary>The balance the coin label shows: the real one, less what is still being counted up.</summary>
+    private int MonedasMostradas => GameState.RestarSinDesbordar(Menu.monedas, puntosTemp);
 
     private Animator? animEscudoReward;
     private Animator? animRecompensa;
@@ -38,7 +42,8 @@ public sealed partial class MenuPrincipal
     /// <summary>What the shop shows whenever its page opens.</summary>
     private void RefrescarTienda()
     {
-        textoMonedas.SetNumber(Host.Settings.GetInt(SettingsKeys.Monedas, 0));
+        // mid-count the label goes on from where the count is, not from the balance already saved
+        textoMonedas.SetNumber(puntosTemp > 0 ? MonedasMostradas : Host.Settings.GetInt(SettingsKeys.Monedas, 0));
         botonComprarEscudo.interactable = Menu.monedas >= precioEscudo;
     }
 
@@ -73,11 +78,19 @@ public sealed partial class MenuPrincipal
     private IEnumerator<Wait> SumarMonedas()
     {
         iconoMoneda.GetComponent<SoundSource>()?.Play();
-        puntosTemp = MonedasPorVideo;
-        puntosParaMonedas = MonedasPorVideo;
+        // The reward is saved whole before the label counts it: a game closed, killed or left mid-count keeps
+        // every coin. A second reward during a count adds its own amount to what is left to count.
+        int antes = Menu.monedas;
+        Menu.monedas = GameState.SumarSinDesbordar(antes, MonedasPorVideo);
+        Host.Settings.SetInt(SettingsKeys.Monedas, Menu.monedas);
+        Host.Settings.Flush();
+        puntosTemp = GameState.SumarSinDesbordar(puntosTemp, Menu.monedas - antes);
+        puntosParaMonedas = puntosTemp;
+        if (contando) yield break;
 
-        // Frames too short to earn a whole coin lend their time to the next frame, so a very high frame
-        // rate still ends the count-up; at ordinary rates every frame earns and nothing is carried.
+        contando = true;
+        // Frames too short to show a whole coin lend their time to the next frame, so a very high frame
+        // rate still ends the count-up; at ordinary rates every frame shows some and nothing is carried.
         float tiempoSinPagar = 0;
         while (puntosTemp > 0)
         {
@@ -86,23 +99,22 @@ public sealed partial class MenuPrincipal
                 ? (int)(tiempo * puntosParaMonedas / segundosIncrementando)
                 : puntosTemp;
             tiempoSinPagar = incrementoTemp == 0 ? tiempo : 0;
-
-            puntosTemp -= incrementoTemp;
-            // the last step pays only what was left, never the overshoot
-            Menu.monedas = GameState.SumarSinDesbordar(Menu.monedas, puntosTemp < 0 ? incrementoTemp + puntosTemp : incrementoTemp);
-            textoMonedas.SetNumber(Menu.monedas);
+            // the last step shows only what was left, never the overshoot
+            puntosTemp = Math.Max(0, puntosTemp - incrementoTemp);
+            textoMonedas.SetNumber(MonedasMostradas);
             yield return Wait.NextFrame;
         }
+        contando = false;
 
         botonComprarEscudo.interactable = Menu.monedas >= precioEscudo;
-        Host.Settings.SetInt(SettingsKeys.Monedas, Menu.monedas);
-        Host.Settings.Flush();
     }
 
     public void ComprarEscudo()
     {
-        // the button is interactable only while the balance covers the price
+        // the button is interactable only while the balance covers the price; a purchase mid-count shows the
+        // balance it leaves at once rather than counting on from a figure the price no longer fits
         Menu.monedas = GameState.RestarSinDesbordar(Menu.monedas, precioEscudo);
+        puntosTemp = 0;
         botonComprarEscudo.interactable = Menu.monedas >= precioEscudo;
         textoMonedas.SetNumber(Menu.monedas);
         Menu.escudosRecogidos = GameState.SumarSinDesbordar(Menu.escudosRecogidos, 1);

@@ -11,10 +11,14 @@ public partial class Menu
     /// <summary>Set once the counting has begun for this game over (0 before).</summary>
     public int sumandoMonedas;
     public Label textoMonedasEmergente = null!;
-    public float puntosParaMonedas;
-    public float puntosTemp;
-    public float incrementoTemp;
-    public float monedasTemp;
+    /// <summary>The score being converted, fixed when the award starts.</summary>
+    public int puntosParaMonedas;
+    /// <summary>Points the panel still shows as not converted.</summary>
+    public int puntosTemp;
+    /// <summary>Points converted in the latest step.</summary>
+    public int incrementoTemp;
+    /// <summary>The balance the panel shows while counting; the real one is already the final balance.</summary>
+    public int monedasTemp;
     /// <summary>Seconds of game time the counting takes, whatever the score.</summary>
     public float segundosIncrementando;
     public SceneObject iconoMoneda = null!;
@@ -23,11 +27,17 @@ public partial class Menu
     public IEnumerator<Wait> SumarMonedas()
     {
         sumandoMonedas = 1;
+        int inicio = Menu.monedas;
         puntosTemp = Menu.puntos;
         puntosParaMonedas = Menu.puntos;
-        monedasTemp = Menu.monedas;
-        textoPuntosEmergente.SetNumber(MathUtil.RoundToEven(puntosTemp));
-        textoMonedasEmergente.SetNumber(Menu.monedas);
+        monedasTemp = inicio;
+        // The whole award is worked out and saved before any of it is shown: a game closed, killed or left
+        // while the coins are still counting up has them all, and never twice.
+        Menu.monedas = GameState.MonedasTrasPremio(inicio, puntosParaMonedas);
+        Host.Settings.SetInt(SettingsKeys.Monedas, Menu.monedas);
+        Host.Settings.Flush();
+        textoPuntosEmergente.SetNumber(puntosTemp);
+        textoMonedasEmergente.SetNumber(monedasTemp);
 
         // after a declined or timed-out offer the panel is already up; otherwise it appears 1.5 s from now
         yield return Wait.Seconds(HayContinue() ? 1.5f : 3f);
@@ -35,32 +45,28 @@ public partial class Menu
         iconoMoneda.GetComponent<SoundSource>()!.Play();
 
         var log = Host.Log;
+        // the share converted so far follows the time counted, so the counting lasts the same for any score
+        // and ends on the exact award; a scene without a duration converts everything in one step
+        double contado = 0;
         while (puntosTemp > 0)
         {
-            // a share of the score proportional to the frame, so the counting lasts the same for any score;
-            // a scene without a duration converts everything in one step instead of dividing by zero
-            incrementoTemp = segundosIncrementando > 0
-                ? puntosParaMonedas * Clock.FrameTime / segundosIncrementando
+            contado += Clock.FrameTime;
+            int convertidos = segundosIncrementando > 0 && contado < segundosIncrementando
+                ? (int)(puntosParaMonedas * (contado / segundosIncrementando))
                 : puntosParaMonedas;
+            incrementoTemp = convertidos - (puntosParaMonedas - puntosTemp);
             log.Log("incrementoTemp: " + incrementoTemp.ToString(CultureInfo.InvariantCulture));
             puntosTemp -= incrementoTemp;
             log.Log("puntosTemp: " + puntosTemp.ToString(CultureInfo.InvariantCulture));
-            if (puntosTemp >= 0)
-                monedasTemp += incrementoTemp / 10f;
-            else
-                monedasTemp += incrementoTemp / 10f + puntosTemp / 10f; // only what was left of this step
-            Menu.monedas = MathUtil.RoundToEven(monedasTemp);
+            monedasTemp = GameState.MonedasTrasPremio(inicio, convertidos);
             log.Log("monedasTemp: " + monedasTemp.ToString(CultureInfo.InvariantCulture));
             log.Log("monedas: " + Menu.monedas.ToString(CultureInfo.InvariantCulture));
-            if (puntosTemp < 0) puntosTemp = 0;
-            textoPuntosEmergente.SetNumber(MathUtil.RoundToEven(puntosTemp));
-            textoMonedasEmergente.SetNumber(Menu.monedas);
+            textoPuntosEmergente.SetNumber(puntosTemp);
+            textoMonedasEmergente.SetNumber(monedasTemp);
             yield return Wait.NextFrame;
         }
 
         MostrarBotones();
         carritoAnimacionControl.GetComponent<Animator>()!.Play("AnimacionCarritoEmergente");
-        Host.Settings.SetInt(SettingsKeys.Monedas, Menu.monedas);
-        Host.Settings.Flush();
     }
 }

@@ -16,6 +16,13 @@ public static class GameState
     public static int RestarSinDesbordar(int valor, int resta) => (int)Math.Clamp((long)valor - resta, int.MinValue, int.MaxValue);
 
     /// <summary>
+    /// The balance once a tenth of these points is added, rounded with halves to the even neighbour and held at
+    /// the 32-bit limits. Worked out exactly: in floats a balance past 16,777,216 loses whole coins.
+    /// </summary>
+    public static int MonedasTrasPremio(int monedas, int puntos) =>
+        (int)Math.Clamp(Math.Round(monedas + puntos / 10m, MidpointRounding.ToEven), int.MinValue, int.MaxValue);
+
+    /// <summary>
     /// Stores this run's score as the record when it beats the stored one (strictly), and flushes at once.
     /// A tie or a lower score writes nothing, so a run of 0 points never creates the key.
     /// </summary>

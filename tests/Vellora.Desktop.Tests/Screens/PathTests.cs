@@ -62,7 +62,8 @@ public class PathTests
         Assert.Equal("BotonComprarEscudo", g.Focused);
         Do(g, device, Step.Press);
         Assert.Equal("1", g.Reads("Canvas/CarritoMenu/TarjetaEscudo/TextoNumeroEscudos"));
-        Assert.Equal("100", g.Reads("Canvas/CarritoMenu/TextoMonedas"));
+        // 600 + the run's 10 coins, kept whole though the card was left while they were still counting, - 500
+        Assert.Equal("110", g.Reads("Canvas/CarritoMenu/TextoMonedas"));
         Do(g, device, Step.Back);
         Assert.False(g.Shown("CarritoMenu"));
         Assert.True(g.Shown("Canvas/MenuPrincipal"));
@@ -76,7 +77,7 @@ public class PathTests
         using var g = new RealGame(coins: 600);
         PlayThrough(g, device);
         Assert.Equal(1, g.Store.GetInt("escudosrecogidos"));
-        Assert.Equal(100, g.Store.GetInt("monedas"));
+        Assert.Equal(110, g.Store.GetInt("monedas"));
     }
 
     [Fact]

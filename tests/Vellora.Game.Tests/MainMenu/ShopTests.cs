@@ -56,7 +56,7 @@ public sealed class ShopTests : IDisposable
     [InlineData(1f / 90)]
     [InlineData(1f / 144)]
     [InlineData(1f / 1000)] // shorter than one coin's worth at the scene's pace
-    public void A_finished_video_counts_up_exactly_1500_and_saves_once_at_the_end(float dt)
+    public void A_finished_video_saves_1500_at_once_and_the_label_counts_them_up(float dt)
     {
         OpenShop(120);
         Menu.contador = 42;
@@ -68,11 +68,18 @@ public sealed class ShopTests : IDisposable
         Assert.Equal(["rewardedVideo"], m.Driver.Ads.Shown);
         Assert.True(m.Driver.Log.Contains("COMPLETADA REWARD"));
         Assert.Equal(0, Menu.contador);
+        Assert.Equal(1620, Menu.monedas);
+        Assert.Equal(1620, m.StoredOnDisk(SettingsKeys.Monedas));
 
-        m.Driver.Step(3, dt);
-        Assert.InRange(Menu.monedas, 121, 1619);
-        Assert.Equal(Menu.monedas.ToString(), m.Text(MenuHarness.CoinLabel));
-        Assert.Equal(120, m.Store.GetInt(SettingsKeys.Monedas, 0)); // nothing written mid-way
+        var vistas = new List<int>();
+        for (int i = 0; i < 3; i++)
+        {
+            m.Driver.Step(1, dt);
+            vistas.Add(int.Parse(m.Text(MenuHarness.CoinLabel)));
+        }
+        Assert.All(vistas, v => Assert.InRange(v, 120, 1619));
+        Assert.True(vistas[2] >= vistas[0]);
+        Assert.False(m.Button(MenuHarness.BuyButton).interactable); // set again only when the count ends
 
         m.Driver.RunSeconds(4f, dt);
 
@@ -81,6 +88,35 @@ public sealed class ShopTests : IDisposable
         Assert.Equal(1620, m.StoredOnDisk(SettingsKeys.Monedas));
         Assert.True(m.Button(MenuHarness.BuyButton).interactable);
         Assert.Equal(0, m.Driver.Host.ErrorCount);
+    }
+
+    [Theory]
+    [InlineData(0)]  // the frame the video's completion came in
+    [InlineData(40)] // mid-count
+    public void Left_for_a_run_or_killed_mid_count_the_reward_is_kept_whole_once(int frames)
+    {
+        OpenShop(100);
+        m.Driver.Ads.SetReady(Reward, true);
+        m.Driver.Step();
+        m.Click(MenuHarness.RewardButton);
+        m.Driver.Step();
+        m.Driver.Step(frames);
+        Assert.NotEqual("1600", m.Text(MenuHarness.CoinLabel));
+
+        // killed now: a fresh process reads the file as it is
+        Assert.Equal(1600, m.StoredOnDisk(SettingsKeys.Monedas));
+
+        // left now, for a run: the run loads the whole balance, and coming back shows it
+        m.Click("Canvas/CarritoMenu/BotonVolverCarrito");
+        m.Click("Canvas/MenuPrincipal/BotonJugar");
+        m.Driver.RunSeconds(0.5f);
+        Assert.Equal(GameFixture.GameScene, m.Driver.Scene.BuildIndex);
+        Assert.Equal(1600, Menu.monedas);
+        m.Restart();
+        m.Click("Canvas/MenuPrincipal/BotonTienda");
+        Assert.Equal("1600", m.Text(MenuHarness.CoinLabel));
+        m.Driver.RunSeconds(3f);
+        Assert.Equal(1600, m.StoredOnDisk(SettingsKeys.Monedas));
     }
 
     [Theory]
@@ -120,7 +156,7 @@ public sealed class ShopTests : IDisposable
     }
 
     [Fact]
-    public void A_second_reward_mid_count_up_restarts_the_shared_amount()
+    public void A_second_reward_mid_count_up_is_paid_in_full_beside_the_first()
     {
         OpenShop(0);
         m.Driver.Ads.SetReady(Reward, true);
@@ -131,18 +167,20 @@ public sealed class ShopTests : IDisposable
         m.Driver.Step();
         m.Driver.Ads.CompletePending(ShowResult.Finished);
         m.Driver.Step(30);
-        Assert.InRange(Menu.monedas, 1, 1499);
+        int mitad = int.Parse(m.Text(MenuHarness.CoinLabel));
+        Assert.InRange(mitad, 1, 1499);
 
         m.Click(MenuHarness.RewardButton);
         m.Driver.Step();
         m.Driver.Ads.CompletePending(ShowResult.Finished);
-        int alReiniciar = Menu.monedas; // the second count-up starts before the first's next step
-        m.Driver.RunSeconds(4f);
+        m.Driver.Step(); // the completion comes in on the main loop
+        Assert.Equal(3000, Menu.monedas);
+        Assert.Equal(3000, m.StoredOnDisk(SettingsKeys.Monedas));
+        Assert.InRange(int.Parse(m.Text(MenuHarness.CoinLabel)), mitad, 2999); // counting on from where it was
 
-        // both drain one remaining amount: 1500 from the second reward on, the rest of the first is lost
-        Assert.Equal(alReiniciar + 1500, Menu.monedas);
-        Assert.True(Menu.monedas < 3000);
-        Assert.Equal(Menu.monedas, m.StoredOnDisk(SettingsKeys.Monedas));
+        m.Driver.RunSeconds(4f);
+        Assert.Equal("3000", m.Text(MenuHarness.CoinLabel));
+        Assert.Equal(3000, m.StoredOnDisk(SettingsKeys.Monedas));
         Assert.Equal(2, m.Driver.Log.Count("COMPLETADA REWARD"));
     }
 
@@ -205,7 +243,7 @@ public sealed class ShopTests : IDisposable
     }
 
     [Fact]
-    public void Buying_during_a_count_up_takes_the_price_off_the_running_balance()
+    public void Buying_during_a_count_up_takes_the_price_off_the_whole_balance_and_shows_it()
     {
         OpenShop(600);
         m.Driver.Ads.SetReady(Reward, true);
@@ -213,10 +251,11 @@ public sealed class ShopTests : IDisposable
 
         m.Click(MenuHarness.RewardButton);
         m.Driver.Step(20);
-        Assert.True(Menu.monedas > 600);
+        Assert.InRange(int.Parse(m.Text(MenuHarness.CoinLabel)), 601, 2099);
 
         m.Click(MenuHarness.BuyButton);
-        Assert.Equal(Menu.monedas.ToString(), m.Text(MenuHarness.CoinLabel));
+        Assert.Equal("1600", m.Text(MenuHarness.CoinLabel));
+        Assert.Equal(1600, m.StoredOnDisk(SettingsKeys.Monedas));
         m.Driver.RunSeconds(4f);
 
         Assert.Equal(600 + 1500 - 500, Menu.monedas);

@@ -62,11 +62,13 @@ public sealed class GameOverTests
         // the label was filled before the record update in that same step, so it is one frame behind
         Assert.Equal("50", menu.textoPuntosRecordEmergente.Text);
         Assert.Equal(120, store.GetInt(SettingsKeys.Record));
-        Assert.Equal(1, store.FlushCount);
+        // one flush for the coin award, saved whole when it started at the first tick, and one for the record
+        Assert.Equal(120, store.Flushed[SettingsKeys.Record]);
+        Assert.Equal(2, store.FlushCount);
         f.Step(1, Dt);
         Assert.Equal("120", menu.textoPuntosRecordEmergente.Text);
         f.RunSeconds(1f, Dt);
-        Assert.Equal(1, store.FlushCount);
+        Assert.Equal(2, store.FlushCount);
     }
 
     [Fact]
@@ -133,8 +135,9 @@ public sealed class GameOverTests
         Assert.Equal(new Color(0.692f, 0.692f, 0.692f, 1f), menu.textoNoGracias.color);
         Assert.False(menu.menuReward.shown);
         Assert.Equal("200", menu.textoPuntosRecordEmergente.Text);
-        Assert.Equal(0, store.FlushCount);   // 80 does not beat 200
+        Assert.Equal(200, store.GetInt(SettingsKeys.Record));   // 80 does not beat 200
         Assert.Equal(1, menu.sumandoMonedas);
+        Assert.Equal(1, store.FlushCount);   // the coin award's alone
     }
 
     [Fact]
@@ -156,7 +159,8 @@ public sealed class GameOverTests
         Assert.Equal(0, menu.sumandoMonedas);
         f.Step(1, Dt);
         Assert.Equal(1, menu.sumandoMonedas);
-        Assert.Equal(1, store.FlushCount);
+        Assert.Equal(2, store.FlushCount);   // the coin award's, not the record's again
+        Assert.Equal(30, store.Flushed[SettingsKeys.Monedas]);
     }
 
     [Fact]

@@ -160,6 +160,7 @@ public class LeavingTests
         Assert.False(Menu.sumandoGema);
         Assert.False(Menu.sumandoEscudo);
         Assert.Equal(4, store.GetInt("escudosrecogidos"));
-        Assert.Equal(0, store.FlushCount);
+        // the only flush is the coin award's, saved when it began, before the stock was written
+        Assert.False(store.Flushed.ContainsKey("escudosrecogidos"));
     }
 }
