@@ -33,6 +33,14 @@ public sealed partial class MenuPrincipal : Component
     private string? urlMasJuegos;
     private string? urlPrivacidad;
 
+    protected override void CheckSceneData(List<string> faults)
+    {
+        // a price below 0 would pay the player for every shield
+        SceneRanges.AtLeast(faults, nameof(precioEscudo), precioEscudo, 0);
+        SceneRanges.Seconds(faults, nameof(segundosIncrementando), segundosIncrementando, positive: true);
+        SceneRanges.Seconds(faults, nameof(delayCorregirSonido), delayCorregirSonido);
+    }
+
     public override void OnStart()
     {
         sonidoClick = GetComponent<SoundSource>();

@@ -27,6 +27,9 @@ public sealed class CelebracionRecord : Component
     /// <summary>This run beats the record it started with (any score above 0 on a first run).</summary>
     public bool HayRecord => Menu.puntos > recordAlEmpezar && Menu.puntos > 0;
 
+    protected override void CheckSceneData(List<string> faults) =>
+        SceneRanges.Seconds(faults, nameof(retardo), retardo);
+
     public override void OnStart()
     {
         recordAlEmpezar = Host.Settings.GetInt(SettingsKeys.Record, 0);

@@ -49,6 +49,16 @@ public partial class Menu : Component
     public Panel menuReward = null!;
     public SceneObject[] enemigos = [];
 
+    protected override void CheckSceneData(List<string> faults)
+    {
+        SceneRanges.Seconds(faults, nameof(segundosIncrementando), segundosIncrementando, positive: true);
+        SceneRanges.Seconds(faults, nameof(delayCorregirSonido), delayCorregirSonido);
+        // minutes between interstitials are a fair choice, so only the sign and a day's length are held
+        if (!(tiempoEntreAnuncios >= 0 && tiempoEntreAnuncios <= 86_400))
+            faults.Add($"{nameof(tiempoEntreAnuncios)}: must be 0 to 86400 seconds, got {tiempoEntreAnuncios.ToString(System.Globalization.CultureInfo.InvariantCulture)}");
+        SceneRanges.AtLeast(faults, nameof(maximoContinues), maximoContinues, 0);
+    }
+
     public override void OnStart()
     {
         Camara = Scene.MainCamera!;

@@ -19,6 +19,9 @@ public sealed class AutoDestruir : Component
     Vector3 escalaInicial;
     double inicio;
 
+    protected override void CheckSceneData(List<string> faults) =>
+        SceneRanges.Seconds(faults, nameof(tiempoDeVida), tiempoDeVida, positive: true);
+
     public override void OnStart()
     {
         Recoger(SceneObject);
