@@ -25,6 +25,8 @@ public class DataFolderTests
         Assert.True(File.Exists(log), "the first copy never started");
         var settingsBefore = File.ReadAllBytes(settings);
         var logBefore = File.ReadAllText(log);
+        // the lock file deleted under the running copy does not free the folder
+        File.Delete(Path.Combine(app.Data, DataFolderLock.FileName));
 
         var (code, stdout, stderr) = app.Run("--headless", "--seconds", "1");
         var windowErr = new StringWriter();

@@ -5,7 +5,7 @@ namespace Vellora.Host.Services;
 
 /// <summary>
 /// The few Linux calls .NET does not offer: opening without blocking on a FIFO, asking what kind of file an
-/// open descriptor is, and an advisory lock the kernel drops however the process ends.
+/// open descriptor is, and an advisory lock the kernel drops however the process ends (that one on macOS too).
 /// </summary>
 internal static partial class Posix
 {
@@ -15,7 +15,13 @@ internal static partial class Posix
     private const int AT_EMPTY_PATH = 0x1000;
     private const uint STATX_TYPE = 1;
     private const int LOCK_EX = 2, LOCK_NB = 4;
-    private const int ENOENT = 2, EINTR = 4, EWOULDBLOCK = 11;
+    private const int ENOENT = 2, EINTR = 4;
+    private const int F_SETFD = 2, FD_CLOEXEC = 1;
+
+    private static int EWOULDBLOCK => OperatingSystem.IsMacOS() ? 35 : 11;
+
+    /// <summary>Where a folder can be opened and locked as a file (<see cref="OpenFolder"/>).</summary>
+    public static bool CanLockFolders => OperatingSystem.IsLinux() || OperatingSystem.IsMacOS();
 
     // the one open flag whose value differs between the architectures .NET runs on
     private static int O_NOFOLLOW => RuntimeInformation.ProcessArchitecture switch
@@ -33,6 +39,22 @@ internal static partial class Posix
     /// <summary>Opens or creates a file of our own; a link planted at the path is refused, not followed.</summary>
     public static SafeFileHandle OpenOrCreateNoFollow(string path, out int errno) =>
         Open(path, O_RDWR | O_CREAT | O_NOFOLLOW | O_NONBLOCK | O_NOCTTY | O_CLOEXEC, 0x180 /* 0600 */, out errno);
+
+    /// <summary>
+    /// Opens a folder itself, read-only, for <see cref="TryLockExclusive"/>; the descriptor is closed on exec,
+    /// so a program the game starts never holds the lock on after the game has gone.
+    /// </summary>
+    public static SafeFileHandle OpenFolder(string path, out int errno)
+    {
+        var h = Open(path, O_RDONLY | (OperatingSystem.IsLinux() ? O_CLOEXEC : 0), 0, out errno);
+        if (!h.IsInvalid && fcntl((int)h.DangerousGetHandle(), F_SETFD, FD_CLOEXEC) != 0)
+        {
+            errno = Marshal.GetLastPInvokeError();
+            h.Dispose();
+            return new SafeFileHandle(-1, ownsHandle: false);
+        }
+        return h;
+    }
 
     private static SafeFileHandle Open(string path, int flags, int mode, out int errno)
     {
@@ -103,6 +125,9 @@ internal static partial class Posix
 
     [LibraryImport("libc", EntryPoint = "statx", StringMarshalling = StringMarshalling.Utf8, SetLastError = true)]
     private static partial int statx(int dirfd, string path, int flags, uint mask, [Out] byte[] buffer);
+
+    [LibraryImport("libc", EntryPoint = "fcntl", SetLastError = true)]
+    private static partial int fcntl(int fd, int command, int argument);
 
     [LibraryImport("libc", EntryPoint = "flock", SetLastError = true)]
     private static partial int flock(int fd, int operation);
