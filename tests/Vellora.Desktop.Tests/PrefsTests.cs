@@ -32,15 +32,60 @@ public class PrefsTests
     }
 
     [Theory]
-    [InlineData("{}", "vsync", "es", 0.6)]
+    [InlineData("{}", "vsync", null, 0.6)]
     [InlineData("{\"frameCap\": \"120\", \"language\": \"en\", \"musicVolume\": 0.3}", "120", "en", 0.3)]
-    [InlineData("{\"frameCap\": \"75\", \"language\": \"fr\", \"musicVolume\": 4}", "vsync", "es", 1.0)]
-    [InlineData("{\"frameCap\": null, \"language\": null, \"musicVolume\": -1}", "vsync", "es", 0.0)]
-    public void Frame_rate_language_and_music_come_back_as_one_of_their_values(string file, string cap, string language, double music)
+    [InlineData("{\"frameCap\": \"75\", \"language\": \"fr\", \"musicVolume\": 4}", "vsync", null, 1.0)]
+    [InlineData("{\"frameCap\": null, \"language\": null, \"musicVolume\": -1}", "vsync", null, 0.0)]
+    public void Frame_rate_language_and_music_come_back_as_one_of_their_values(string file, string cap, string? chosen, double music)
     {
         var dir = Directory.CreateTempSubdirectory("vellora-prefs-").FullName;
         File.WriteAllText(Path.Combine(dir, DesktopPrefs.FileName), file);
         var p = DesktopPrefs.Load(dir, _ => { });
-        Assert.Equal((cap, language, music), (p.FrameCap, p.Language, Math.Round(p.MusicVolume, 3)));
+        Assert.Equal((cap, chosen, music), (p.FrameCap, p.ChosenLanguage, Math.Round(p.MusicVolume, 3)));
+        Assert.Equal(chosen ?? p.SystemLanguage, p.Language);
+    }
+
+    [Theory]
+    [InlineData(null, null, null, "en_US.UTF-8", "en")]
+    [InlineData(null, null, null, "es_ES.UTF-8", "es")]
+    [InlineData(null, null, null, "de_DE.UTF-8", "en")]
+    [InlineData(null, null, null, "C.UTF-8", "en")]
+    [InlineData(null, null, "es_MX.utf8", "en_US.UTF-8", "es")]
+    [InlineData(null, "en_GB", "es_ES", "es_ES", "en")]
+    [InlineData(null, "POSIX", null, "es_ES", "en")]
+    [InlineData("de:es:en", null, null, "en_US.UTF-8", "es")]
+    [InlineData("fr_FR", null, null, "es_ES@euro", "es")]
+    [InlineData("es", "C", null, null, "en")]
+    [InlineData("es", null, null, null, "es")]
+    public void The_system_language_comes_from_the_locale_variables_in_their_order(string? language, string? lcAll, string? lcMessages, string? lang, string expected)
+    {
+        var vars = new Dictionary<string, string?> { ["LANGUAGE"] = language, ["LC_ALL"] = lcAll, ["LC_MESSAGES"] = lcMessages, ["LANG"] = lang };
+        Assert.Equal(expected, SystemLocale.FromEnvironment(n => vars.GetValueOrDefault(n), DesktopPrefs.Languages));
+    }
+
+    [Theory]
+    [InlineData(0x2c0a, "es")] // es-AR
+    [InlineData(0x0809, "en")] // en-GB
+    [InlineData(0x0411, "en")] // ja-JP
+    public void On_windows_the_interface_language_picks_it(int langId, string expected) =>
+        Assert.Equal(expected, SystemLocale.FromWindowsLanguage((ushort)langId, DesktopPrefs.Languages));
+
+    [Fact]
+    public void The_system_language_is_followed_until_the_player_chooses_and_then_the_choice_stays()
+    {
+        var dir = Directory.CreateTempSubdirectory("vellora-prefs-").FullName;
+        var p = DesktopPrefs.Load(dir, _ => { });
+        p.SystemLanguage = "en";
+        p.Save(dir, _ => { });
+        Assert.DoesNotContain("language", File.ReadAllText(Path.Combine(dir, DesktopPrefs.FileName)), StringComparison.Ordinal);
+
+        var section = new DesktopSettings(p);
+        var row = section.Rows.Single(r => r.Name == "Idioma");
+        Assert.Equal("English", row.Value());
+        row.Press!();
+        p.Save(dir, _ => { });
+        var again = DesktopPrefs.Load(dir, _ => { });
+        again.SystemLanguage = "en";
+        Assert.Equal(("es", "es"), (again.ChosenLanguage, again.Language));
     }
 }

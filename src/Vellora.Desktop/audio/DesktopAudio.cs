@@ -22,19 +22,44 @@ public sealed unsafe class DesktopAudio : IAudioOutput, IDisposable
 
     public DesktopAudio(IDebugLog log, DesktopPrefs prefs, SoundClips clips)
     {
+        this.log = log;
         this.prefs = prefs;
-        if (!LooksLikeThereIsAnAudioDevice())
-        {
-            log.Log("audio: no audio device; the game plays silent");
-            return;
-        }
+        this.clips = clips;
+        Open();
+    }
+
+    private readonly IDebugLog log;
+    private readonly SoundClips clips;
+    private bool saidSilent;
+
+    public bool Ready { get; private set; }
+    private MusicPlayer? music;
+    private readonly Dictionary<string, SoundSource> cues = new();
+
+    /// <summary>
+    /// Asks for a device again when there was none (a sound server started, headphones plugged in since):
+    /// at a visit to the menu, or from the settings page. Nothing happens while one plays.
+    /// </summary>
+    /// <returns>whether the game has sound now</returns>
+    public bool Retry()
+    {
+        if (!Ready) Open();
+        return Ready;
+    }
+
+    /// <summary>The sound library looks for the device itself (sound server, ALSA, the system's default).</summary>
+    private void Open()
+    {
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
-            log.Log("audio: no audio device; the game plays silent");
+            // said once: a menu visit that finds nothing again is no news
+            if (!saidSilent) log.Log("audio: no audio device; the game plays silent");
+            saidSilent = true;
             return;
         }
         Ready = true;
+        if (saidSilent) log.Log("audio: an audio device is there now; the game plays sound");
         foreach (var clip in clips.Names)
         {
             var pcm = SoundSynth.ToPcm16(SoundSynth.Render(clip, clips.LengthOf(clip)));
@@ -63,39 +88,12 @@ public sealed unsafe class DesktopAudio : IAudioOutput, IDisposable
         music.Volume = prefs.MusicVolume;
     }
 
-    public bool Ready { get; }
-    private readonly MusicPlayer? music;
-    private readonly Dictionary<string, SoundSource> cues = new();
-
     /// <summary>A sound of the front end itself (the test video starting and ending), not of a scene's source.</summary>
     public void PlayCue(string clip)
     {
         if (!Ready) return;
         if (!cues.TryGetValue(clip, out var key)) cues[clip] = key = new SoundSource();
         Play(key, clip, 1f);
-    }
-
-    /// <summary>
-    /// On Linux with no sound card, no sound server and no ALSA configuration of its own, opening the device
-    /// only fills stderr with the sound library's complaints; skip it.
-    /// </summary>
-    private static bool LooksLikeThereIsAnAudioDevice()
-    {
-        if (!OperatingSystem.IsLinux()) return true;
-        if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("ALSA_CONFIG_PATH"))) return true;
-        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
-        if (!string.IsNullOrEmpty(runtime) && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0"))))
-            return true;
-        if (File.Exists("/etc/asound.conf") || File.Exists(Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".asoundrc")))
-            return true;
-        try
-        {
-            return Directory.Exists("/dev/snd") && Directory.EnumerateFileSystemEntries("/dev/snd", "pcm*").Any();
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            return true;
-        }
     }
 
     public void ApplyVolume()

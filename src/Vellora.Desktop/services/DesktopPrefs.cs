@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Vellora.Host.Services;
 
 namespace Vellora.Desktop;
@@ -22,8 +23,31 @@ public sealed class DesktopPrefs
     public bool Ghost { get; set; } = true;
     /// <summary>"vsync" (the display's own rate), "60", "120" or "unlimited".</summary>
     public string FrameCap { get; set; } = "vsync";
-    /// <summary>"es" or "en".</summary>
-    public string Language { get; set; } = "es";
+    /// <summary>"es" or "en": the player's choice, or the system's language until they make one. Setting it is a choice.</summary>
+    [JsonIgnore]
+    public string Language
+    {
+        get => ChosenLanguage ?? SystemLanguage;
+        set => ChosenLanguage = value;
+    }
+
+    /// <summary>What the player chose; null (and not written) until they do, so the system's language keeps being followed.</summary>
+    [JsonPropertyName("language")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public string? ChosenLanguage { get; set; }
+
+    /// <summary>What the system asks for, worked out at load.</summary>
+    [JsonIgnore]
+    public string SystemLanguage { get; set; } = SystemLocale.Fallback;
+
+    /// <summary>The keys and pad buttons of each action.</summary>
+    [JsonIgnore]
+    public Controls Controls { get; private set; } = new();
+
+    /// <summary>The bindings as the file has them; left out while they are the defaults.</summary>
+    [JsonPropertyName("controls")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public ControlsFile? ControlsInFile { get; set; }
 
     public static readonly string[] FrameCaps = ["vsync", "60", "120", "unlimited"];
     public static readonly string[] Languages = ["es", "en"];
@@ -32,6 +56,14 @@ public sealed class DesktopPrefs
     public const long MaxFileBytes = 64 * 1024;
 
     public static DesktopPrefs Load(string dataDir, Action<string> log)
+    {
+        var p = Read(dataDir, log);
+        p.Controls = Controls.FromFile(p.ControlsInFile, log);
+        p.SystemLanguage = SystemLocale.Language(Languages);
+        return p;
+    }
+
+    private static DesktopPrefs Read(string dataDir, Action<string> log)
     {
         var path = Path.Combine(dataDir, FileName);
         AtomicFile.RemoveLeftovers(path);
@@ -57,7 +89,7 @@ public sealed class DesktopPrefs
         Volume = float.IsFinite(Volume) ? Math.Clamp(Volume, 0, 1) : 0.8f;
         MusicVolume = float.IsFinite(MusicVolume) ? Math.Clamp(MusicVolume, 0, 1) : 0.6f;
         if (Array.IndexOf(FrameCaps, FrameCap) < 0) FrameCap = "vsync";
-        if (Array.IndexOf(Languages, Language) < 0) Language = "es";
+        if (ChosenLanguage != null && Array.IndexOf(Languages, ChosenLanguage) < 0) ChosenLanguage = null;
     }
 
     /// <summary>Writes through a temporary file so a crash never leaves half a file.</summary>
@@ -66,6 +98,7 @@ public sealed class DesktopPrefs
         try
         {
             Directory.CreateDirectory(dataDir);
+            ControlsInFile = Controls.IsDefault ? null : Controls.ToFile();
             var bytes = JsonSerializer.SerializeToUtf8Bytes(this, DesktopPrefsJson.Default.DesktopPrefs);
             AtomicFile.Write(Path.Combine(dataDir, FileName), s => s.Write(bytes));
         }
