@@ -197,7 +197,7 @@ public sealed class HistorialPartidas : Component
             textos[1].Text = s.Points.ToString(CultureInfo.InvariantCulture);
             textos[2].Text = s.Height.ToString(CultureInfo.InvariantCulture) + " m";
             textos[3].Text = "+" + s.CoinsEarned.ToString(CultureInfo.InvariantCulture);
-            textos[4].Text = TextoFinal(s.Ended);
+            textos[4].Text = e.Assisted ? TextoFinal(s.Ended) + "\nAsistida" : TextoFinal(s.Ended);
             // a run of other game data would play differently: it is listed, not played
             boton.interactable = e.SameGameData;
             textoBoton.Text = e.SameGameData ? "VER" : "—";

@@ -49,6 +49,7 @@ public sealed class ReplayPlayer : IDisposable
         {
             // the recorded run ends where it left its scene: the replay stays on that last frame
             HoldSceneSwitches = true,
+            Assisted = recording.Assisted,
         };
         before = RunStart.Capture(new ReplaySettingsStore());
         Host.SceneEnding += s => Tracker?.End(closed: false);

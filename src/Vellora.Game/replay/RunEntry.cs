@@ -4,4 +4,5 @@ namespace Vellora.Game;
 public sealed record RunEntry(string Path, RecordingHeader Header, bool IsBest, bool SameGameData)
 {
     public RunSummary Summary => Header.Summary;
+    public bool Assisted => RunLibrary.IsAssisted(Path);
 }

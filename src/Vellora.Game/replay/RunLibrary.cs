@@ -12,6 +12,11 @@ public sealed class RunLibrary
     public const int KeepLast = 20;
     public const string FolderName = "replays";
     private const string Prefix = "run-";
+    // an assisted run says so in its file's name, so the list knows it without unpacking the file
+    private const string AssistedMark = "-assisted";
+
+    public static bool IsAssisted(string path) =>
+        System.IO.Path.GetFileNameWithoutExtension(path).EndsWith(AssistedMark, StringComparison.Ordinal);
 
     private readonly IDebugLog log;
     private readonly HashSet<string> unlisted = new(StringComparer.Ordinal);
@@ -35,7 +40,7 @@ public sealed class RunLibrary
         {
             Directory.CreateDirectory(Folder);
             var bytes = RecordingFile.Write(recording);
-            string path = FreeName(recording.StartedUtc);
+            string path = FreeName(recording.StartedUtc, recording.Assisted);
             AtomicFile.Write(path, stream => stream.Write(bytes));
             Prune();
             return path;
@@ -77,7 +82,7 @@ public sealed class RunLibrary
     {
         RunEntry? best = null;
         foreach (var e in List())
-            if (e.SameGameData && (best is null || e.Summary.Points > best.Summary.Points)) best = e;
+            if (e.SameGameData && !e.Assisted && (best is null || e.Summary.Points > best.Summary.Points)) best = e;
         if (best is null) return null;
         try
         {
@@ -105,7 +110,9 @@ public sealed class RunLibrary
         {
             throw new ReplayRefusedException($"replay refused: {path} cannot be read ({ex.Message})");
         }
-        return RecordingFile.Read(bytes, System.IO.Path.GetFileName(path), contentVersion);
+        var recording = RecordingFile.Read(bytes, System.IO.Path.GetFileName(path), contentVersion);
+        recording.Assisted = IsAssisted(path);
+        return recording;
     }
 
     /// <summary>Keeps the newest <see cref="KeepLast"/>, the best of all and the best of this game data.</summary>
@@ -115,7 +122,7 @@ public sealed class RunLibrary
         if (all.Count <= KeepLast) return;
         RunEntry? bestHere = null;
         foreach (var e in all)
-            if (e.SameGameData && (bestHere is null || e.Summary.Points > bestHere.Summary.Points)) bestHere = e;
+            if (e.SameGameData && !e.Assisted && (bestHere is null || e.Summary.Points > bestHere.Summary.Points)) bestHere = e;
         for (int i = KeepLast; i < all.Count; i++)
         {
             var e = all[i];
@@ -134,6 +141,7 @@ public sealed class RunLibrary
         // the highest score; of equal ones one that can still be watched, then the first reached
         foreach (var f in found)
         {
+            if (IsAssisted(f.path)) continue;
             if (best is not { } b) { best = f; continue; }
             int points = f.header.Summary.Points.CompareTo(b.header.Summary.Points);
             int watchable = Watchable(f.header).CompareTo(Watchable(b.header));
@@ -144,12 +152,13 @@ public sealed class RunLibrary
 
     private bool Watchable(RecordingHeader h) => h.ContentVersion.AsSpan().SequenceEqual(Here);
 
-    private string FreeName(DateTime startedUtc)
+    private string FreeName(DateTime startedUtc, bool assisted)
     {
         string stem = Prefix + startedUtc.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
-        string path = System.IO.Path.Combine(Folder, stem + RecordingFile.Extension);
+        string mark = assisted ? AssistedMark : "";
+        string path = System.IO.Path.Combine(Folder, stem + mark + RecordingFile.Extension);
         for (int n = 2; File.Exists(path); n++)
-            path = System.IO.Path.Combine(Folder, $"{stem}-{n.ToString(CultureInfo.InvariantCulture)}{RecordingFile.Extension}");
+            path = System.IO.Path.Combine(Folder, $"{stem}-{n.ToString(CultureInfo.InvariantCulture)}{mark}{RecordingFile.Extension}");
         return path;
     }
 

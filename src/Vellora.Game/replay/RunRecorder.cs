@@ -36,6 +36,7 @@ public sealed class RunRecorder
     private RunStart start;
     private int shows;
     private int runId;
+    private bool assisted;
 
     public RunRecorder(IDebugLog log, byte[]? contentVersion = null)
     {
@@ -107,6 +108,7 @@ public sealed class RunRecorder
         startedUtc = DateTime.UtcNow;
         randomState = random!.State;
         clock = h.Clock.Read();
+        assisted = h.Assisted;
         start = RunStart.Capture(h.Settings);
         ball = scene.Find(NodoCentral)?.Transform;
         tracker = new RunTracker((GameHost)h, scene, start.StoredCoins);
@@ -129,6 +131,7 @@ public sealed class RunRecorder
             AdAnswers = answers.ToArray(),
             Path = ghost.Build(),
             Summary = summary,
+            Assisted = assisted,
         };
         Last = recording;
         Saved?.Invoke(recording);

@@ -21,4 +21,6 @@ public sealed class RunRecording
     /// <summary>The ball centre every <see cref="GhostPath.Interval"/> seconds of game time, for racing it.</summary>
     public required GhostPath Path { get; init; }
     public required RunSummary Summary { get; init; }
+    /// <summary>Played slower than the game's own speed: kept and watched, never the best run or the ghost.</summary>
+    public bool Assisted { get; set; }
 }

@@ -24,8 +24,8 @@ public sealed class CelebracionRecord : Component
     public int recordAlEmpezar;
     bool tarjetaVista;
 
-    /// <summary>This run beats the record it started with (any score above 0 on a first run).</summary>
-    public bool HayRecord => Menu.puntos > recordAlEmpezar && Menu.puntos > 0;
+    /// <summary>This run beats the record it started with (any score above 0 on a first run); an assisted run never does.</summary>
+    public bool HayRecord => Menu.puntos > recordAlEmpezar && Menu.puntos > 0 && !Host.Assisted;
 
     protected override void CheckSceneData(List<string> faults) =>
         SceneRanges.Seconds(faults, nameof(retardo), retardo);

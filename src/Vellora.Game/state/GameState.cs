@@ -24,10 +24,11 @@ public static class GameState
 
     /// <summary>
     /// Stores this run's score as the record when it beats the stored one (strictly), and flushes at once.
-    /// A tie or a lower score writes nothing, so a run of 0 points never creates the key.
+    /// A tie or a lower score writes nothing, so a run of 0 points never creates the key; nor does an assisted run.
     /// </summary>
-    public static void ActualizarRecord(ISettingsStore store)
+    public static void ActualizarRecord(ISettingsStore store, bool asistida = false)
     {
+        if (asistida) return;
         int guardado = store.GetInt(SettingsKeys.Record, 0);
         if (guardado < Menu.puntos)
         {

@@ -72,6 +72,12 @@ public sealed class GameHost
     /// </summary>
     public bool HoldSceneSwitches { get; set; }
 
+    /// <summary>
+    /// The player plays with an assist (a slower game): such runs are theirs to enjoy, never a record, and the
+    /// game keeps them out of its best scores. Set by the front end before a run begins.
+    /// </summary>
+    public bool Assisted { get; set; }
+
     /// <summary>A switch was asked for and held (see <see cref="HoldSceneSwitches"/>).</summary>
     public bool SwitchHeld { get; private set; }
 
