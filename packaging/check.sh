@@ -36,6 +36,13 @@ if [ -f "$linux" ]; then
     [ -s "$scratch/menu.png" ] || fail "the window drew no screenshot"
   fi
   [ -f "$app/LICENSE" ] && [ -f "$app/content/fonts/OFL.txt" ] || fail "the licences are not in the package"
+  # the bundle's manifest names every assembly it carries: the tests' scripted doubles must not be among them
+  assemblies=$(grep -aoE 'Vellora[A-Za-z.]*\.dll' "$app/Vellora" | sort -u)
+  case $assemblies in *Vellora.Host.Headless.dll*) ;; *) fail "the program's assembly list was not found: $assemblies" ;; esac
+  case $assemblies in *Testing*) fail "the package carries the tests' assembly: $assemblies" ;; esac
+  if grep -aqE 'ScriptedAdvertising|ScriptedShareSheet|RecordingApplication|MemorySettingsStore' "$app/Vellora"; then
+    fail "the package carries a scripted double"
+  fi
   if command -v desktop-file-validate >/dev/null 2>&1; then
     desktop-file-validate "$app/vellora.desktop" || fail "vellora.desktop does not validate"
   fi

@@ -227,14 +227,19 @@ public static partial class Drawing
         {
             var options = Vellora.Desktop.CommandLine.Parse(["--scene", "1", "--uncapped", "--size", "540x960", "--data-dir", data, "--ads", "off", "--seed", "7"]);
             options.Msaa = msaa;
-            var app = new DesktopApp(options, Console.Error);
             var counter = new FrameCounter(seconds);
             var list = new DrawList();
             bool asked = false;
             int frame = 0;
             void Steer(GameHost host) => host.Input.Acceleration = new Vector3(MathF.Sin(frame++ * 0.03f), 0, 0);
-            app.OnLoaded = host =>
+            BenchWindowDriver driver = null!;
+            driver = new BenchWindowDriver
             {
+                OnLoaded = host =>
+            {
+                // the fast-forward is the bench's own exact steps, not a player's input to round
+                var round = host.RoundInput;
+                host.RoundInput = null;
                 host.RunFrame(GameRun.Dt);
                 Menu.escudosRecogidos = 1_000_000;
                 for (int i = 0; i < 20 * GameRun.FramesPerSecond; i++)
@@ -243,19 +248,21 @@ public static partial class Drawing
                     host.RunFrame(GameRun.Dt);
                     host.Input.BeginFillKeepingHeld();
                 }
-            };
-            app.BeforeHostFrame = Steer;
-            app.AfterDrawnFrame = () =>
-            {
-                counter.Frame();
-                if (counter.Halfway && !asked)
+                host.RoundInput = round;
+            },
+                OnBeforeFrame = Steer,
+                OnDrawnFrame = () =>
                 {
-                    asked = true;
-                    app.World.Recording = list;
-                }
-                if (counter.Done) app.StopRequested = true;
+                    counter.Frame();
+                    if (counter.Halfway && !asked)
+                    {
+                        asked = true;
+                        driver.Record = list;
+                    }
+                    return !counter.Done;
+                },
             };
-            app.Run();
+            new DesktopApp(options, Console.Error, driver: driver).Run();
             list.Save(listPath);
             Console.WriteLine($"game frames: {counter.PerSecond:0.0} per second, {list.Draws.Count} meshes, {list.Triangles} triangles, {counter.CpuMsPerFrame:0.00} ms CPU a frame, {counter.MainMsPerFrame:0.00} ms on the drawing thread");
             return 0;

@@ -27,9 +27,14 @@ public static class GameShot
             var options = Vellora.Desktop.CommandLine.Parse(["--scene", "1", "--size", "540x960", "--data-dir", data, "--ads", "off", "--seed", "7",
                 "--screenshot", path, "--after", "0"]);
             options.Msaa = msaa;
-            var app = new DesktopApp(options, Console.Error);
-            app.OnLoaded = host =>
+            int frames = 0;
+            var driver = new BenchWindowDriver
             {
+                OnLoaded = host =>
+            {
+                // the fast-forward is the bench's own exact steps, not a player's input to round
+                var round = host.RoundInput;
+                host.RoundInput = null;
                 host.RunFrame(GameRun.Dt);
                 Menu.escudosRecogidos = 1_000_000;
                 for (int i = 0; i < 20 * GameRun.FramesPerSecond; i++)
@@ -40,10 +45,11 @@ public static class GameShot
                 }
                 host.RunFrame(GameRun.Dt * 0.9995f);
                 host.Clock.TimeScale = 0;
+                host.RoundInput = round;
+            },
+                OnDrawnFrame = () => ++frames < 1,
             };
-            int frames = 0;
-            app.AfterDrawnFrame = () => { if (++frames >= 1) app.StopRequested = true; };
-            return app.Run();
+            return new DesktopApp(options, Console.Error, driver: driver).Run();
         }
         finally { Directory.Delete(data, recursive: true); }
     }

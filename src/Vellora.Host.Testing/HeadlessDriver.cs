@@ -1,81 +1,15 @@
-using Vellora.Host.Input;
 using Vellora.Host.Services;
 
 namespace Vellora.Host.Testing;
 
 /// <summary>
-/// Runs the real frame loop without a window: fixed real Δt per frame, scripted input and services.
-/// Used by the tests and by the headless command line.
+/// The headless runner with scripted services, for the tests and the bench: videos whose readiness and results
+/// a test sets, a share sheet and an application that record what was asked, settings in memory that count flushes.
 /// </summary>
-public sealed class HeadlessDriver
+public sealed class HeadlessDriver(ISceneSource scenes, ISettingsStore? settings = null, int seed = 1, IDebugLog? echo = null, GameConfig? config = null)
+    : HeadlessRunner(scenes, settings ?? new MemorySettingsStore(), new ScriptedAdvertising(), new ScriptedShareSheet(), new RecordingApplication(), seed, echo, config)
 {
-    public const float DefaultDelta = 1f / 60f;
-
-    public HeadlessDriver(ISceneSource scenes, ISettingsStore? settings = null, int seed = 1, IDebugLog? echo = null, GameConfig? config = null)
-    {
-        Log = new MemoryLog(echo);
-        Settings = settings ?? new MemorySettingsStore();
-        Ads = new ScriptedAdvertising();
-        Share = new ScriptedShareSheet();
-        App = new RecordingApplication();
-        Random = new SeededRandom(seed);
-        Host = new GameHost(new HostServices
-        {
-            Settings = Settings,
-            Log = Log,
-            Ads = Ads,
-            ShareSheet = Share,
-            App = App,
-            Random = Random,
-            Config = config ?? GameConfig.Empty,
-        }, scenes);
-        Ads.Attach(Host);
-        Share.Attach(Host);
-    }
-
-    public GameHost Host { get; }
-    public MemoryLog Log { get; }
-    public ISettingsStore Settings { get; }
-    public ScriptedAdvertising Ads { get; }
-    public ScriptedShareSheet Share { get; }
-    public RecordingApplication App { get; }
-    public SeededRandom Random { get; }
-    public InputState Input => Host.Input;
-    public Clock Clock => Host.Clock;
-    public Scene Scene => Host.CurrentScene ?? throw new InvalidOperationException("no scene is loaded");
-
-    /// <summary>Loads a scene and runs its start-up (components start on the first frame).</summary>
-    public Scene Load(int buildIndex)
-    {
-        Host.LoadSceneNow(buildIndex);
-        return Scene;
-    }
-
-    /// <summary>Runs frames at a fixed real Δt. Input stays as the test left it; one-frame edges clear after the first frame.</summary>
-    public void Step(int frames = 1, float dt = DefaultDelta)
-    {
-        for (int i = 0; i < frames; i++)
-        {
-            Host.RunFrame(dt);
-            Input.BeginFillKeepingHeld();
-        }
-    }
-
-    /// <summary>Runs whole frames until at least this much real time has passed.</summary>
-    public void RunSeconds(float seconds, float dt = DefaultDelta)
-    {
-        int frames = (int)MathF.Ceiling(seconds / dt - 1e-4f);
-        Step(frames, dt);
-    }
-
-    /// <summary>Runs frames until the condition holds, or fails after a limit.</summary>
-    public int StepUntil(Func<bool> condition, int maxFrames = 100_000, float dt = DefaultDelta)
-    {
-        for (int i = 0; i < maxFrames; i++)
-        {
-            if (condition()) return i;
-            Step(1, dt);
-        }
-        throw new TimeoutException($"condition not met within {maxFrames} frames");
-    }
+    public new ScriptedAdvertising Ads => (ScriptedAdvertising)base.Ads;
+    public new ScriptedShareSheet Share => (ScriptedShareSheet)base.Share;
+    public new RecordingApplication App => (RecordingApplication)base.App;
 }

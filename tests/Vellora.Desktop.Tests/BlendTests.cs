@@ -1,7 +1,6 @@
 using Raylib_cs;
 using Vellora.Host;
 using Vellora.Host.Rendering;
-using Vellora.Host.Testing;
 using HColor = Vellora.Host.Rendering.Color;
 
 namespace Vellora.Desktop.Tests;

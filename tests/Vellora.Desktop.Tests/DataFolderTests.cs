@@ -1,5 +1,4 @@
 using Vellora.Host.Services;
-using Vellora.Host.Testing;
 
 namespace Vellora.Desktop.Tests;
 

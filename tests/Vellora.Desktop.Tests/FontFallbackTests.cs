@@ -1,5 +1,4 @@
 using Raylib_cs;
-using Vellora.Host.Testing;
 
 namespace Vellora.Desktop.Tests;
 

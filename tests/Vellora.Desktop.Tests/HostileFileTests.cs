@@ -2,7 +2,6 @@ using System.Runtime.InteropServices;
 using System.Text;
 using Vellora.Host;
 using Vellora.Host.Services;
-using Vellora.Host.Testing;
 
 namespace Vellora.Desktop.Tests;
 

@@ -1,4 +1,3 @@
-using Vellora.Host.Testing;
 
 namespace Vellora.Desktop.Tests;
 

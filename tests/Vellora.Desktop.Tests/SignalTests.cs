@@ -30,7 +30,7 @@ public class SignalTests
 
         Assert.True(code == 0, $"exit {code}\n{stderr}");
         Assert.Contains($"window: {name} received; saving and closing", stderr);
-        Assert.Equal(2, new JsonSettingsStore(app.Data, new Vellora.Host.Testing.MemoryLog()).GetInt("modoControl"));
+        Assert.Equal(2, new JsonSettingsStore(app.Data, new MemoryLog()).GetInt("modoControl"));
         Assert.True(File.Exists(Path.Combine(app.Data, DesktopPrefs.FileName)), "desktop.json was not written");
     }
 

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Raylib_cs;
-using Vellora.Host.Testing;
 using Vellora.Host;
 using Vellora.Host.Rendering;
 using Vellora.Host.UI;

@@ -16,7 +16,7 @@ public static class GameScenes
             return new SceneFileSource(ScenesFolder, GameComponents.CreateRegistry());
 #if DEBUG
         log($"scenes: no {SceneFileSource.BuildFileName} in {ScenesFolder}; showing the front end's preview scene");
-        return new Vellora.Host.Testing.CodeSceneSource(("preview", PreviewScene.Build));
+        return new Vellora.Host.Headless.CodeSceneSource(("preview", PreviewScene.Build));
 #else
         throw new SceneLoadException($"{SceneFileSource.BuildFileName}: not found in {ScenesFolder}");
 #endif

@@ -3,59 +3,24 @@ using System.Text;
 using System.Text.Json;
 using Vellora.Game;
 using Vellora.Host;
-using Vellora.Host.Services;
-using Vellora.Host.Testing;
+using Vellora.Host.Headless;
 
 namespace Vellora.Desktop;
 
 /// <summary>--headless: the real loop without a window at 1/60 s a frame, then one JSON summary line.</summary>
 public static class Headless
 {
-    public static int Run(DesktopOptions o, TextWriter stdout, TextWriter stderr, ISceneSource? scenesOverride = null)
-    {
+    public static int Run(DesktopOptions o, TextWriter stdout, TextWriter stderr, ISceneSource? scenesOverride = null) =>
         // without --data-dir a headless run keeps its settings in memory, so trying things never touches a real save
-        if (o.DataDir is null) return Run(o, null, new FileDebugLog(null, stderr), stdout, scenesOverride);
+        AppRoot.Run(o, stderr, scenesOverride, inMemory: o.DataDir is null, session => Run(session, stdout));
 
-        string dir;
-        DataFolderLock folderLock;
-        try
-        {
-            dir = DataDirectory.Resolve(o.DataDir);
-            folderLock = DataFolderLock.Acquire(dir);
-        }
-        catch (Exception ex) when (ex is IOException or ArgumentException)
-        {
-            stderr.WriteLine($"vellora: {ex.Message}");
-            return 1;
-        }
-        using (folderLock)
-        using (var log = new FileDebugLog(dir, stderr))
-            return Run(o, dir, log, stdout, scenesOverride);
-    }
-
-    private static int Run(DesktopOptions o, string? dataDir, FileDebugLog log, TextWriter stdout, ISceneSource? scenesOverride)
+    private static int Run(AppSession session, TextWriter stdout)
     {
-        if (StartupContent.Load(scenesOverride, log.Log, out string failure) is not { } content)
-        {
-            log.Log(failure);
-            return 1;
-        }
-        var scenes = content.Scenes;
-        if (o.Scene >= scenes.Count)
-        {
-            log.Log($"vellora: --scene {o.Scene}: the build lists {scenes.Count} scene(s), 0 to {scenes.Count - 1}");
-            return 2;
-        }
-
-        ISettingsStore? settings = dataDir is null ? null : new JsonSettingsStore(dataDir, log);
-        var driver = new HeadlessDriver(scenes, settings, o.Seed ?? 1, log, content.Config);
+        var (o, log) = (session.Options, session.Log);
+        var settings = session.OpenSettings();
+        var driver = new HeadlessRunner(session.Content.Scenes, settings, o.Seed ?? 1, log, session.Content.Config);
         // with a data folder the runs are kept, as in the window
-        var recorder = new RunRecorder(log);
-        if (dataDir != null)
-        {
-            var library = new RunLibrary(dataDir, log);
-            recorder.Saved = r => library.Save(r);
-        }
+        var recorder = session.NewRecorder(session.OpenLibrary());
         recorder.Attach(driver.Host);
         foreach (var placement in SceneContract.AdPlacements) driver.Ads.SetReady(placement, o.AdsOn);
         try
@@ -74,10 +39,10 @@ public static class Headless
             ? new Autopilot(driver, o.Seed ?? 1, SceneContract.AdPlacements, SceneContract.LeavingButtons, SceneContract.SeldomButtons, (SceneContract.PlayerTag, SceneContract.EnemyTag))
             : null;
         var tally = o.Autopilot ? new PlayTally() : null;
-        float dt = HeadlessDriver.DefaultDelta;
+        float dt = HeadlessRunner.DefaultDelta;
         int frames = (int)MathF.Ceiling(o.Seconds!.Value / dt - 1e-4f);
         int ran = 0;
-        using var signals = new ShutdownSignals();
+        var signals = session.Signals;
         try
         {
             for (; ran < frames && !driver.App.QuitRequested && signals.Received is null; ran++)

@@ -11,9 +11,6 @@ public sealed class Fantasma : Component
 {
     public const string Etiqueta = "Fantasma";
 
-    /// <summary>The path the next runs' ghost follows; null shows none. The front end sets it before a run.</summary>
-    public static GhostPath? camino;
-
     /// <summary>Depth of the ghost, a little behind the ball so the ball stays in front where they meet.</summary>
     public float profundidad = 0.3f;
 
@@ -24,7 +21,7 @@ public sealed class Fantasma : Component
     public override void OnStart()
     {
         dibujo = GetComponent<MeshRenderer>();
-        siguiendo = camino;
+        siguiendo = Host.Services.FrontEnd.Get<IRunShelf>()?.Ghost();
         // the run's clock started when the scene loaded, one frame before this
         inicio = Clock.GameTime - Clock.FrameTime;
         Colocar();

@@ -1,3 +1,4 @@
+using Vellora.Host;
 namespace Vellora.Game;
 
 /// <summary>
@@ -19,7 +20,7 @@ internal static class FrameCodes
     public const byte VideoResult = 0x41;
 
     /// <summary>Frame times in whole milliseconds are stored as such; anything else as its float bits.</summary>
-    public static float Milliseconds(int ms) => (float)(ms / 1000.0);
+    public static float Milliseconds(int ms) => FrameInputRounding.Milliseconds(ms);
 
     public static bool IsWholeMilliseconds(float dt, out int ms)
     {
@@ -28,7 +29,7 @@ internal static class FrameCodes
     }
 
     /// <summary>Tilt in whole hundredths is stored as the change in hundredths: a byte a frame while it swings.</summary>
-    public static float Hundredths(int k) => (float)(k / 100.0);
+    public static float Hundredths(int k) => FrameInputRounding.Hundredths(k);
 
     public static bool IsWholeHundredths(float v, out int k)
     {

@@ -14,12 +14,6 @@ namespace Vellora.Game;
 /// </summary>
 public sealed class HistorialPartidas : Component
 {
-    /// <summary>Where the kept runs are; the front end sets it (none: the page says there are no runs).</summary>
-    public static RunLibrary? biblioteca;
-
-    /// <summary>Plays a kept run again; the front end sets it. The argument is the recording's file.</summary>
-    public static Action<string>? ver;
-
     public Panel menuPrincipal = null!;
     public Panel historial = null!;
     /// <summary>Where the best run's row goes.</summary>
@@ -86,7 +80,7 @@ public sealed class HistorialPartidas : Component
     {
         try
         {
-            entradas = biblioteca?.List() ?? [];
+            entradas = Host.Services.FrontEnd.Get<IRunShelf>()?.List() ?? [];
         }
         catch (IOException ex)
         {
@@ -101,7 +95,7 @@ public sealed class HistorialPartidas : Component
         var e = fila < 0 ? filaMejor?.Entrada : filas[fila].Entrada;
         if (e is null || !e.SameGameData) return;
         click?.Play();
-        ver?.Invoke(e.Path);
+        Host.Services.FrontEnd.Get<IRunShelf>()?.Watch(e.Path);
     }
 
     private void Mostrar()

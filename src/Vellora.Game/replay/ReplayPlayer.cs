@@ -16,7 +16,6 @@ public sealed class ReplayPlayer : IDisposable
     private readonly int frames;
     private readonly ReplayAdvertising ads;
     private readonly RunStart before;
-    private readonly GhostPath? ghostBefore;
     private bool disposed;
 
     /// <param name="audio">where the replay's sounds go (silent by default)</param>
@@ -57,9 +56,6 @@ public sealed class ReplayPlayer : IDisposable
         Host.Clock.Restore(recording.Clock);
         recording.Start.Apply();
         Tracker = new RunTracker(Host, Host.CurrentScene!, recording.Start.StoredCoins);
-        // a replay races nothing
-        ghostBefore = Fantasma.camino;
-        Fantasma.camino = null;
     }
 
     public GameHost Host { get; }
@@ -147,6 +143,5 @@ public sealed class ReplayPlayer : IDisposable
         disposed = true;
         Host.UnloadScene();
         before.Apply();
-        Fantasma.camino = ghostBefore;
     }
 }

@@ -71,8 +71,5 @@ public static class GameState
         Menu.contador = 0;
         Menu.voyALaTienda = false;
         MenuPrincipal.modoControl = 0;
-        Fantasma.camino = null;
-        HistorialPartidas.biblioteca = null;
-        HistorialPartidas.ver = null;
     }
 }

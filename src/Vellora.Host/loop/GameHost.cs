@@ -18,6 +18,7 @@ public sealed class GameHost
     private float physicsAccumulator;
     private int requestedScene = -1;
     private IAdvertising? adsTap;
+    private readonly FrameInputRounding rounding = new();
 
     public GameHost(HostServices services, ISceneSource scenes, Clock? clock = null)
     {
@@ -81,6 +82,13 @@ public sealed class GameHost
     /// <summary>A switch was asked for and held (see <see cref="HoldSceneSwitches"/>).</summary>
     public bool SwitchHeld { get; private set; }
 
+    /// <summary>
+    /// While this says so, a frame's time and tilt are rounded to what a recording stores small before the frame
+    /// runs. A front end that reads a wall clock and devices asks for it while a run is recorded; a fixed-step
+    /// driver hands exact values and needs none.
+    /// </summary>
+    public Func<bool>? RoundInput { get; set; }
+
     /// <summary>True from the start to the end of <see cref="RunFrame"/>.</summary>
     public bool InFrame { get; private set; }
 
@@ -130,6 +138,11 @@ public sealed class GameHost
     /// <summary>One frame, in the order the game relies on.</summary>
     public void RunFrame(float realDelta)
     {
+        if (RoundInput?.Invoke() == true)
+        {
+            realDelta = rounding.FrameTime(realDelta);
+            Input.Acceleration = FrameInputRounding.Tilt(Input.Acceleration);
+        }
         InFrame = true;
         try
         {

@@ -17,4 +17,6 @@ public sealed class HostServices
     public UI.UiTexts Texts { get; init; } = new();
     /// <summary>Rows a front end adds to the game's settings page, or none.</summary>
     public UI.ISettingsRows? FrontEndSettings { get; init; }
+    /// <summary>The game's own services that a front end provides (the kept runs, for one), by type.</summary>
+    public ServiceTable FrontEnd { get; init; } = new();
 }

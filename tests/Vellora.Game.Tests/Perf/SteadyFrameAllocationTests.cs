@@ -18,7 +18,7 @@ public class SteadyFrameAllocationTests
     {
         using var g = new GameFixture(seed: 7);
         // the run is recorded (the fixture always records) and races a ghost that moves on every frame
-        Fantasma.camino = new GhostPath([.. Enumerable.Range(0, 600).Select(i => i % 300)], [.. Enumerable.Range(0, 600).Select(i => 1500 + i * 30)]);
+        new TestShelf(ghost: new GhostPath([.. Enumerable.Range(0, 600).Select(i => i % 300)], [.. Enumerable.Range(0, 600).Select(i => 1500 + i * 30)])).On(g);
         g.StartGame();
         // shields in stock so an enemy costs a shield, not the run
         Menu.escudosRecogidos = 1000;

@@ -10,7 +10,7 @@ public sealed class GhostTests
     {
         using var g = new GameFixture();
         // a path that climbs a unit a second from (2, 10), for three seconds
-        Fantasma.camino = new GhostPath([.. Enumerable.Repeat(200, 31)], [.. Enumerable.Range(0, 31).Select(i => 1000 + i * 10)]);
+        new TestShelf(ghost: new GhostPath([.. Enumerable.Repeat(200, 31)], [.. Enumerable.Range(0, 31).Select(i => 1000 + i * 10)])).On(g);
         g.StartGame();
         var ghost = g.Find("Fantasma");
         var drawn = ghost.GetComponent<MeshRenderer>()!;

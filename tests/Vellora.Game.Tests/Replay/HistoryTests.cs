@@ -1,5 +1,4 @@
 using Vellora.Host;
-using Vellora.Host.Testing;
 using Vellora.Host.UI;
 
 namespace Vellora.Game.Tests.Replay;
@@ -71,9 +70,7 @@ public sealed class HistoryTests
         library.Save(Run(321, T0, ended: RunEnd.Left));
         library.Save(Run(4821, T0.AddMinutes(5)));
         library.Save(Run(90, T0.AddMinutes(9), content: Enumerable.Repeat((byte)3, 16).ToArray(), ended: RunEnd.Closed));
-        string? watched = null;
-        HistorialPartidas.biblioteca = library;
-        HistorialPartidas.ver = path => watched = path;
+        var shelf = new TestShelf(library).On(g);
         g.Load(GameFixture.MenuScene);
         g.Step(2);
 
@@ -92,9 +89,9 @@ public sealed class HistoryTests
 
         // a run of other game data is listed but cannot be played
         Assert.False(g.Scene.FindPath("Historial/Lista/Fila0/BotonVer")!.GetComponent<Button>()!.Click());
-        Assert.Null(watched);
+        Assert.Empty(shelf.Watched);
         Assert.True(g.Scene.FindPath("Historial/Mejor/Mejor/BotonVer")!.GetComponent<Button>()!.Click());
-        Assert.Equal(library.List()[1].Path, watched);
+        Assert.Equal([library.List()[1].Path], shelf.Watched);
 
         Assert.True(g.Get<Button>("Historial/BotonVolver").Click());
         Assert.True(g.Get<Panel>("Canvas/MenuPrincipal").shown);
@@ -104,7 +101,7 @@ public sealed class HistoryTests
     public void With_no_runs_kept_the_page_says_so_and_offers_only_the_way_back()
     {
         using var g = new GameFixture();
-        HistorialPartidas.biblioteca = new RunLibrary(g.DataDir, g.Log);
+        new TestShelf(new RunLibrary(g.DataDir, g.Log)).On(g);
         g.Load(GameFixture.MenuScene);
         g.Step(2);
         g.Get<Button>("BotonPartidas").Click();

@@ -1,5 +1,4 @@
 using Jitter2.LinearMath;
-using Vellora.Host.Testing;
 using Vellora.Host;
 using Vellora.Host.Physics;
 

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Vellora.Host.Services;
-using Vellora.Host.Testing;
 
 namespace Vellora.Host.Tests.Services;
 

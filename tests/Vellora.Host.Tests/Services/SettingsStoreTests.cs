@@ -1,5 +1,4 @@
 using Vellora.Host.Services;
-using Vellora.Host.Testing;
 using Vellora.Host.Tests.Support;
 
 namespace Vellora.Host.Tests.Services;

@@ -1,6 +1,6 @@
 using Vellora.Host.Services;
 
-namespace Vellora.Host.Testing;
+namespace Vellora.Host.Headless;
 
 /// <summary>A debug log kept in memory (and optionally echoed), for tests and the headless summary.</summary>
 public sealed class MemoryLog : IDebugLog

@@ -1,6 +1,6 @@
 using Vellora.Host.Media;
 
-namespace Vellora.Host.Testing;
+namespace Vellora.Host.Headless;
 
 /// <summary>Scenes built in code, for tests and tools.</summary>
 public sealed class CodeSceneSource : ISceneSource

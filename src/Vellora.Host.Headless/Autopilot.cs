@@ -3,7 +3,7 @@ using Vellora.Host.Input;
 using Vellora.Host.Services;
 using Vellora.Host.UI;
 
-namespace Vellora.Host.Testing;
+namespace Vellora.Host.Headless;
 
 /// <summary>
 /// Plays without a player, for soaks: steers at random, now and then lets go for a while or steers into an
@@ -13,7 +13,7 @@ namespace Vellora.Host.Testing;
 /// </summary>
 public sealed class Autopilot
 {
-    private readonly HeadlessDriver driver;
+    private readonly HeadlessRunner driver;
     private readonly Random random;
     private readonly List<Button> clickable = new();
     private readonly HashSet<string> avoid;
@@ -40,7 +40,7 @@ public sealed class Autopilot
     /// before it ends; buying, which stocks so many shields that no run ends).</param>
     /// <param name="chase">Now and then the autopilot steers the objects tagged <c>Player</c> into the nearest
     /// object tagged <c>Target</c>, as a careless player does, so that runs come to their end.</param>
-    public Autopilot(HeadlessDriver driver, int seed, IEnumerable<string> placements, IEnumerable<string>? avoidButtons = null,
+    public Autopilot(HeadlessRunner driver, int seed, IEnumerable<string> placements, IEnumerable<string>? avoidButtons = null,
         IEnumerable<string>? seldomButtons = null, (string Player, string Target)? chase = null)
     {
         this.driver = driver;

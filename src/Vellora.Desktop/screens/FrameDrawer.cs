@@ -1,16 +1,25 @@
 using Raylib_cs;
 using Vellora.Host;
+using Vellora.Host.UI;
 
 namespace Vellora.Desktop;
 
-public sealed partial class DesktopApp
+/// <summary>
+/// One picture in the window: the world, the UI, the bars beside the game screen, whatever the front end's
+/// own screens put over them, and the screenshot the command line asked for once its time has come.
+/// </summary>
+internal sealed class FrameDrawer(WorldRenderer world, UiRenderer ui, DesktopOptions options, Action<string> log)
 {
-    private static readonly Color BarColour = new(2, 8, 20, 255);
+    public static readonly Color BarColour = new(2, 8, 20, 255);
 
-    private void DrawFrame()
+    private bool screenshotTaken;
+
+    /// <summary>The screenshot asked for could not be written (the run then exits 1).</summary>
+    public bool ScreenshotFailed { get; private set; }
+
+    /// <summary>The game's frame; <paramref name="over"/> draws the front end's screens on top.</summary>
+    public void Draw(Scene? scene, CanvasMapping mapping, UiFocus focus, double elapsed, Action over)
     {
-        var scene = host.CurrentScene;
-
         Raylib.BeginDrawing();
         // the screen stays opaque under translucent draws: screenshots read its alpha back
         Blending.Begin();
@@ -22,13 +31,25 @@ public sealed partial class DesktopApp
 
         ui.Draw(scene, mapping, focus);
         Bars(mapping, scene);
-        overlays.Draw(ads, share, mapping);
-        DrawToast();
-        EndFrame();
+        over();
+        End(elapsed);
+    }
+
+    /// <summary>A watched run's frame: the run drawn into <paramref name="picture"/>, then its controls.</summary>
+    public void DrawWatched(Scene? scene, CanvasMapping picture, double elapsed, Action over)
+    {
+        Raylib.BeginDrawing();
+        Blending.Begin();
+        Raylib.ClearBackground(BarColour);
+        world.Draw(scene, picture);
+        ui.Draw(scene, picture);
+        Bars(picture, scene);
+        over();
+        End(elapsed);
     }
 
     /// <summary>The frame's last steps: the screenshot asked for on the command line, once its time has come.</summary>
-    private void EndFrame()
+    private void End(double elapsed)
     {
         if (options.ScreenshotPath is { } path && !screenshotTaken && elapsed >= options.ScreenshotAfter)
         {
@@ -41,7 +62,7 @@ public sealed partial class DesktopApp
     }
 
     /// <summary>Bars beside a game screen drawn at <paramref name="m"/>: UI that reaches past the canvas stays inside it.</summary>
-    private static void Bars(CanvasMapping m, Scene? scene)
+    public static void Bars(CanvasMapping m, Scene? scene)
     {
         if (m.X > 0)
         {
@@ -72,18 +93,6 @@ public sealed partial class DesktopApp
         else Raylib.DrawRectangleGradientH((int)area.X, (int)area.Y, w, (int)area.Height, edge, clear);
     }
 
-    private void DrawToast()
-    {
-        if (toast is null || elapsed > toastUntil) return;
-        float s = mapping.Scale;
-        var font = fonts.Get("", true, 40 * s);
-        float px = 40 * s;
-        float w = TextDraw.Measure(font, toast, 0, toast.Length, px) + 60 * s;
-        var r = new Rectangle(mapping.X + (mapping.Width - w) / 2, mapping.Y + 80 * s, w, 84 * s);
-        Raylib.DrawRectangleRounded(r, 1f, 16, new Color(0, 12, 30, 210));
-        TextDraw.DrawLine(font, toast, 0, toast.Length, r.X + 30 * s, r.Y + (r.Height - px) / 2, px, Color.White, snap: true);
-    }
-
     private void SaveScreenshot(string path)
     {
         try
@@ -91,13 +100,13 @@ public sealed partial class DesktopApp
             var full = Path.GetFullPath(path);
             if (Path.GetDirectoryName(full) is { } dir) Directory.CreateDirectory(dir);
             bool ok = ExportScreen(full);
-            log.Log(ok ? $"screenshot: {full}" : $"screenshot: could not write {full}");
-            if (!ok) exitCode = 1;
+            log(ok ? $"screenshot: {full}" : $"screenshot: could not write {full}");
+            if (!ok) ScreenshotFailed = true;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            log.Log($"screenshot: could not write {path}: {ex.Message}");
-            exitCode = 1;
+            log($"screenshot: could not write {path}: {ex.Message}");
+            ScreenshotFailed = true;
         }
     }
 

@@ -1,0 +1,153 @@
+using Raylib_cs;
+using Vellora.Host;
+using Vellora.Host.Services;
+
+namespace Vellora.Desktop;
+
+/// <summary>
+/// The window's loop, one frame at a time: the devices read, the window's own keys, then either a watched
+/// run's frame or the game's (input pumped into the host, the host's frame, the picture). A system overlay
+/// or a window the player is away from holds the game still.
+/// </summary>
+internal sealed class WindowLoop(AppSession session, IWindowDriver? driver)
+{
+    private readonly DesktopOptions options = session.Options;
+    private readonly FileDebugLog log = session.Log;
+    private readonly FramePacer pacer = new();
+    private readonly InputPump pump = new();
+    private readonly FocusPause focusPause = new();
+    private readonly FrameRateLog frames = new(session.Log.Log);
+    private GameWindow window = null!;
+    private WindowServices? services;
+    private WindowScreens? screens;
+    private PrefsControl prefsControl = null!;
+    private CanvasMapping mapping;
+    private double elapsed;
+    private int exitCode;
+
+    public int Run(bool hidden)
+    {
+        string dataDir = session.DataDir!;
+        var prefs = DesktopPrefs.Load(dataDir, log.Log);
+        var texts = session.Content.Texts;
+        texts.SetLanguage(prefs.Language);
+        var desktopSettings = new DesktopSettings(prefs);
+        window = new GameWindow(options, prefs, pacer);
+        window.Open(hidden, log.Log);
+        try
+        {
+            services = new WindowServices(session, prefs, desktopSettings);
+            screens = new WindowScreens(services, options, log.Log);
+            prefsControl = new PrefsControl(prefs, dataDir, log.Log, services.Audio, window, screens.Toast, texts);
+            desktopSettings.Changed += prefsControl.Apply;
+            var host = services.Host;
+            try
+            {
+                host.LoadSceneNow(options.Scene);
+                driver?.Loaded(host);
+            }
+            catch (SceneLoadException ex)
+            {
+                log.Log($"vellora: scene {options.Scene} cannot be loaded:\n{ex.Message}");
+                return 1;
+            }
+            if (options.Replay is { } replay) screens.Replays.WatchFile(replay);
+            Loop(services, screens);
+            if (options.Uncapped) frames.LogRate();
+            return screens.Drawer.ScreenshotFailed ? 1 : exitCode;
+        }
+        finally
+        {
+            services?.Close();
+            prefs.Save(dataDir, log.Log);
+            if (Raylib.IsWindowReady())
+            {
+                services?.Audio.Dispose();
+                screens?.Dispose();
+                Raylib.CloseWindow();
+            }
+        }
+    }
+
+    private void Loop(WindowServices services, WindowScreens screens)
+    {
+        var host = services.Host;
+        var clicks = new ScriptedClicks(options.Clicks, log);
+        Action drawOver = () =>
+        {
+            screens.Overlay.Draw(mapping);
+            screens.Toast.Draw(mapping);
+        };
+        while (true)
+        {
+            if (Raylib.WindowShouldClose()) { log.Log("window: closed"); break; }
+            if (session.Signals.Received is { } signal) { log.Log($"window: {signal} received; saving and closing"); break; }
+            float dt = pacer.Next(Raylib.GetFrameTime());
+            elapsed += dt;
+            screens.Toast.Now = elapsed;
+
+            pump.Frame.Read();
+            prefsControl.Keys(pump.Frame);
+            if (window.TrackSize()) screens.Fonts.Clear(); // text is rasterised for the old size
+            mapping = CanvasMapping.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            services.Ads.Update(dt);
+            services.Audio.Update();
+
+            if (screens.Replays.Watching)
+            {
+                screens.Replays.Frame(pump.Frame, mapping, screens.Drawer, screens.Fonts, elapsed);
+                if (!frames.FirstFrameLogged) frames.LogStartup();
+                if (Done(services)) break;
+                continue;
+            }
+
+            bool hold = focusPause.Update(GameWindow.Away, host.CurrentScene, host.Clock);
+            var overlay = screens.Overlay;
+            if (overlay.Showing)
+            {
+                pump.Suspend(host.Input);
+                overlay.Keys(pump, dt);
+            }
+            else
+            {
+                pump.Fill(host.Input, mapping, dt);
+                pump.PointerOnUi(screens.Ui, mapping);
+                pump.Navigate(host.CurrentScene, dt);
+            }
+            clicks.Run(host.CurrentScene, elapsed);
+            driver?.BeforeFrame(host);
+
+            var sceneBefore = host.CurrentScene;
+            // while a system overlay covers the game it stands still, as a phone app does behind a video;
+            // a run also holds while the player is away from the window
+            if (!overlay.Showing && !hold)
+            {
+                try
+                {
+                    host.RunFrame(dt);
+                }
+                catch (SceneLoadException ex)
+                {
+                    log.Log($"scene switch failed:\n{ex.Message}");
+                    exitCode = 1;
+                    break;
+                }
+            }
+            pump.Focus.Refresh(host.CurrentScene);
+            pump.ApplyCursor(host.Input, overlay.Showing);
+            overlay.Cues();
+
+            // a scene switched in at the end of this frame has not started yet (both control hints still up,
+            // nothing placed): the old frame stays on screen until the new scene has run its first frame
+            if (!ReferenceEquals(sceneBefore, host.CurrentScene)) continue;
+            screens.Drawer.Draw(host.CurrentScene, mapping, pump.Focus, elapsed, drawOver);
+            bool more = driver?.AfterDrawnFrame() ?? true;
+            if (driver?.RecordNextFrame() is { } list) screens.World.Recording = list;
+            frames.Frame();
+            if (!more || Done(services)) break;
+        }
+    }
+
+    private bool Done(WindowServices services) =>
+        services.App.QuitRequested || (options.QuitAfter is { } q && elapsed >= q);
+}
