@@ -274,7 +274,11 @@ public static partial class Drawing
     public static int EmptyFrames(float seconds)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(540, 960, "empty");
+        if (WindowOpener.Open(540, 960, "empty") is { } why)
+        {
+            Console.Error.WriteLine(why);
+            return 1;
+        }
         Raylib.SetTargetFPS(0);
         var counter = new FrameCounter(seconds);
         while (!counter.Done && !Raylib.WindowShouldClose())
@@ -299,7 +303,11 @@ public static partial class Drawing
     {
         var list = DrawList.Load(listPath);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(540, 960, "draw list");
+        if (WindowOpener.Open(540, 960, "draw list") is { } why)
+        {
+            Console.Error.WriteLine(why);
+            return 1;
+        }
         Raylib.SetTargetFPS(0);
         MsaaTarget? target = null;
         if (msaa && Gl.Load())

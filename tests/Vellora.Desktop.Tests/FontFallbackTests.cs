@@ -33,7 +33,7 @@ public class FontFallbackTests
 
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
-        Raylib.InitWindow(64, 64, "fonts");
+        Assert.Null(WindowOpener.Open(64, 64, "fonts"));
         try
         {
             using var fonts = new FontBook(dir.Path, log.Log);
@@ -73,7 +73,7 @@ public class FontFallbackTests
         var log = new MemoryLog();
         Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
-        Raylib.InitWindow(64, 64, "fonts");
+        Assert.Null(WindowOpener.Open(64, 64, "fonts"));
         try
         {
             using var fonts = new FontBook(Path.Combine(Vellora.Game.GameComponents.ContentRoot, "fonts"), log.Log);

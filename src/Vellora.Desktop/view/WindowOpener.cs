@@ -1,0 +1,71 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+
+namespace Vellora.Desktop;
+
+/// <summary>
+/// Opens Raylib's one window, or says in one line why it cannot. Raylib's InitWindow goes on into GL even
+/// when its platform failed to start: on a display that refuses connections (an X server resetting as its
+/// last client leaves, for one) the first window calls GL through null pointers, and a later one through
+/// pointers into the GL library the window before unloaded. So a connection of our own to the display is
+/// opened first and held until the window has its own (so our look does not leave the server clientless and
+/// resetting), the GL library is kept loaded for the life of the process, and the window is checked for
+/// being ready before anything draws.
+/// </summary>
+public static class WindowOpener
+{
+    private static readonly Lazy<bool> GlKept = new(KeepGlLoaded);
+
+    /// <summary>Null once the window is open and ready; otherwise why not, and nothing else of Raylib's is touched.</summary>
+    public static string? Open(int width, int height, string title)
+    {
+        _ = GlKept.Value;
+        nint display = 0;
+        var x11 = X11.Value;
+        if (x11 != null && Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } name)
+        {
+            display = x11.Open(0);
+            if (display == 0) return $"the display {name} refuses connections; no window can be opened (is its X server running?)";
+        }
+        try
+        {
+            Raylib.InitWindow(width, height, title);
+        }
+        finally
+        {
+            if (display != 0) x11!.Close(display);
+        }
+        if (!Raylib.IsWindowReady())
+            return $"the window could not be opened on {DisplayName()} (the drawing library's warnings above say why)";
+        return null;
+    }
+
+    private static string DisplayName() =>
+        Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } d ? $"DISPLAY={d}" : "this display";
+
+    // Raylib's GLFW loads the GL library when a window opens and unloads it when the window closes, leaving
+    // its GL entry points pointing into the unloaded library. A reference of our own keeps them valid, so
+    // a window that then fails to open calls harmless code and is reported instead of crashing.
+    private static bool KeepGlLoaded()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return false;
+        bool any = false;
+        foreach (var lib in new[] { "libGLdispatch.so.0", "libGLX.so.0", "libGL.so.1", "libGL.so" })
+            any |= NativeLibrary.TryLoad(lib, out _);
+        return any;
+    }
+
+    private static readonly Lazy<X11Calls?> X11 = new(() =>
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var lib)) return null;
+        if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close)) return null;
+        return new X11Calls(open, close);
+    });
+
+    private sealed unsafe class X11Calls(nint open, nint close)
+    {
+        public nint Open(nint name) => ((delegate* unmanaged[Cdecl]<nint, nint>)open)(name);
+        public void Close(nint display) => ((delegate* unmanaged[Cdecl]<nint, int>)close)(display);
+    }
+}
