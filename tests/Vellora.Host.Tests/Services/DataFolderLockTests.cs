@@ -27,7 +27,7 @@ public sealed class DataFolderLockTests : IDisposable
             Assert.Equal(dir, ex.Folder);
         }
 
-        using var again = DataFolderLock.Acquire(dir);
+        using var again = AcquireSoon();
     }
 
     [Fact]
@@ -47,11 +47,30 @@ public sealed class DataFolderLockTests : IDisposable
         try
         {
             held.Dispose();
-            using var again = DataFolderLock.Acquire(dir);
+            using var again = AcquireSoon();
         }
         finally
         {
             child.Kill();
+        }
+    }
+
+    /// <summary>
+    /// Takes the lock a moment after it was let go: a program another test starts holds a copy of every open
+    /// file between its fork and its exec, and so the lock, for that instant.
+    /// </summary>
+    private DataFolderLock AcquireSoon()
+    {
+        for (int i = 0; ; i++)
+        {
+            try
+            {
+                return DataFolderLock.Acquire(dir);
+            }
+            catch (DataFolderInUseException) when (i < 50)
+            {
+                Thread.Sleep(20);
+            }
         }
     }
 
