@@ -40,17 +40,20 @@ public class SignalTests
         if (!OperatingSystem.IsLinux()) return;
         using var app = new AppCopy();
         var log = Path.Combine(app.Data, FileDebugLog.FileName);
-        using var run = app.Start("--headless", "--seconds", "100000", "--autopilot");
-        for (int i = 0; i < 600 && !File.Exists(log); i++) Thread.Sleep(50);
-        Thread.Sleep(500);
+        // the handler is in place before the log is opened; the line says frames are running, with the
+        // control mode's change still waiting for its flush
+        using var run = app.Start("--headless", "--seconds", "100000",
+            "--click", "Canvas/MenuPrincipal/BotonConfiguracion@0.3", "--click", "Canvas/Configuracion/BotonTactil@0.6");
+        WaitForLine(log, "modo control: 2", run);
 
         Assert.Equal(0, kill(run.Process.Id, SIGTERM));
         var (code, stdout, stderr) = run.Wait(TimeSpan.FromSeconds(30));
 
         Assert.True(code == 0, $"exit {code}\n{stderr}");
+        Assert.Contains("headless: SIGTERM received after", stderr);
         using var summary = JsonDocument.Parse(stdout);
-        Assert.InRange(summary.RootElement.GetProperty("frames").GetInt32(), 1, 100000 * 60 - 1);
-        Assert.True(File.Exists(Path.Combine(app.Data, JsonSettingsStore.FileName)), "the settings were not flushed");
+        Assert.InRange(summary.RootElement.GetProperty("frames").GetInt32(), 36, 100000 * 60 - 1);
+        Assert.Equal(2, new JsonSettingsStore(app.Data, new MemoryLog()).GetInt("modoControl"));
     }
 
     private static void WaitForLine(string log, string line, AppCopy.Running run)

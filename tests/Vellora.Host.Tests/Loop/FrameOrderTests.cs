@@ -66,6 +66,31 @@ public class FrameOrderTests
     }
 
     [Fact]
+    public void At_the_step_cap_the_backlog_is_dropped_not_carried_into_the_next_frame()
+    {
+        var log = new CallLog();
+        var d = TestScenes.Driver(scene => scene.Rec("A", log));
+        d.Load(0);
+        // three times game speed: 0.3 s of game time a frame, fifteen steps' worth
+        d.Clock.TimeScale = 3;
+        int[] steps = new int[2];
+        for (int frame = 0; frame < 2; frame++)
+        {
+            log.Clear();
+            d.Step(dt: 0.1f);
+            steps[frame] = log.Count(l => l == "A.phys");
+        }
+        Assert.Equal([GameHost.MaxPhysicsStepsPerFrame, GameHost.MaxPhysicsStepsPerFrame], steps);
+        Assert.Equal(0f, d.Clock.StepFraction);
+
+        // back at normal speed one step's worth of time is one step: nothing was left over to catch up on
+        log.Clear();
+        d.Clock.TimeScale = 1;
+        d.Step(dt: 0.02f);
+        Assert.Equal(1, log.Count(l => l == "A.phys"));
+    }
+
+    [Fact]
     public void Components_left_unstarted_start_in_scene_order_when_switched_on_however_late()
     {
         var log = new CallLog();
