@@ -86,15 +86,8 @@ internal static class ArtShaders
     /// software rasteriser the walls cover a third of the screen, and a per-pixel light there cost a fifth of
     /// the frame.
     /// </summary>
-    public const string RockVertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
-        uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
+    public const string RockVertex = $$"""
+        {{LitShader.VertexHeader}}
         uniform float time;
         uniform vec3 viewPos;
         uniform vec3 viewForward;

@@ -6,7 +6,8 @@ namespace Vellora.Desktop;
 /// </summary>
 internal static class LitShader
 {
-    public const string Vertex = """
+    /// <summary>What every lit vertex stage begins with: the mesh's attributes, its matrices, its colour and the light.</summary>
+    public const string VertexHeader = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
@@ -15,6 +16,10 @@ internal static class LitShader
         uniform mat4 matNormal;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
+        """;
+
+    public const string Vertex = $$"""
+        {{VertexHeader}}
         uniform vec3 viewPos;
         uniform float unlit;
         uniform float rim;
