@@ -24,8 +24,8 @@ public class MovimientoBola : Component
         if (touch.Phase is TouchPhase.Began or TouchPhase.Moved or TouchPhase.Stationary)
         {
             // integer halving: on an odd width the middle pixel column belongs to the right
-            float mitad = input.ScreenWidth / 2;
-            direccion = touch.Position.X < mitad ? -1f : 1f;
+            float half = input.ScreenWidth / 2;
+            direccion = touch.Position.X < half ? -1f : 1f;
         }
         // a cancelled touch keeps the last direction until the next touch
         if (touch.Phase == TouchPhase.Ended) direccion = 0f;

@@ -34,7 +34,7 @@ public sealed partial class MenuPrincipal
     private bool contando;
 
     /// <summary>The balance the coin label shows: the real one, less what is still being counted up.</summary>
-    private int MonedasMostradas => GameState.RestarSinDesbordar(Menu.monedas, puntosTemp);
+    private int MonedasMostradas => GameState.SubtractClamped(Menu.monedas, puntosTemp);
 
     private Animator? animEscudoReward;
     private Animator? animRecompensa;
@@ -81,10 +81,10 @@ public sealed partial class MenuPrincipal
         // The reward is saved whole before the label counts it: a game closed, killed or left mid-count keeps
         // every coin. A second reward during a count adds its own amount to what is left to count.
         int antes = Menu.monedas;
-        Menu.monedas = GameState.SumarSinDesbordar(antes, MonedasPorVideo);
+        Menu.monedas = GameState.AddClamped(antes, MonedasPorVideo);
         Host.Settings.SetInt(SettingsKeys.Monedas, Menu.monedas);
         Host.Settings.Flush();
-        puntosTemp = GameState.SumarSinDesbordar(puntosTemp, Menu.monedas - antes);
+        puntosTemp = GameState.AddClamped(puntosTemp, Menu.monedas - antes);
         puntosParaMonedas = puntosTemp;
         if (contando) yield break;
 
@@ -113,11 +113,11 @@ public sealed partial class MenuPrincipal
     {
         // the button is interactable only while the balance covers the price; a purchase mid-count shows the
         // balance it leaves at once rather than counting on from a figure the price no longer fits
-        Menu.monedas = GameState.RestarSinDesbordar(Menu.monedas, precioEscudo);
+        Menu.monedas = GameState.SubtractClamped(Menu.monedas, precioEscudo);
         puntosTemp = 0;
         botonComprarEscudo.interactable = Menu.monedas >= precioEscudo;
         textoMonedas.SetNumber(Menu.monedas);
-        Menu.escudosRecogidos = GameState.SumarSinDesbordar(Menu.escudosRecogidos, 1);
+        Menu.escudosRecogidos = GameState.AddClamped(Menu.escudosRecogidos, 1);
         Host.Settings.SetInt(SettingsKeys.Monedas, Menu.monedas);
         Host.Settings.SetInt(SettingsKeys.EscudosRecogidos, Menu.escudosRecogidos);
         Host.Settings.Flush();

@@ -69,7 +69,7 @@ public sealed class Escudo : Component
         if (other.SceneObject.Tag != SceneContract.PlayerTag) return;
         if (Menu.finPartida || Menu.sumandoEscudo) return;
         Menu.sumandoEscudo = true;
-        Menu.escudosRecogidos = GameState.SumarSinDesbordar(Menu.escudosRecogidos, 1);
+        Menu.escudosRecogidos = GameState.AddClamped(Menu.escudosRecogidos, 1);
         // while a shield runs the HUD is the countdown's; it sets the icon from the stock when it ends
         if (!Menu.escudoActivado)
         {

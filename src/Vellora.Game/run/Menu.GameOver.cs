@@ -77,7 +77,7 @@ public partial class Menu
                 MostrarPanelFin();
                 PuntosMenuEmergente();
                 if (sumandoMonedas == 0) EmpezarSumaMonedas();
-                GameState.ActualizarRecord(Host.Settings, Host.Assisted);
+                GameState.UpdateRecord(Host.Settings, Host.Assisted);
                 Host.App.ScreenSleep = ScreenSleep.SystemSetting;
             }
 
@@ -128,7 +128,7 @@ public partial class Menu
         if (!Menu.finPartida) yield break;
         MostrarPanelFin();
         PuntosMenuEmergente();
-        GameState.ActualizarRecord(Host.Settings, Host.Assisted);
+        GameState.UpdateRecord(Host.Settings, Host.Assisted);
         Host.App.ScreenSleep = ScreenSleep.SystemSetting;
     }
 
@@ -182,7 +182,7 @@ public partial class Menu
         menuReward.shown = false;
         MostrarPanelFin();
         PuntosMenuEmergente();
-        GameState.ActualizarRecord(Host.Settings, Host.Assisted);
+        GameState.UpdateRecord(Host.Settings, Host.Assisted);
         Host.App.ScreenSleep = ScreenSleep.SystemSetting;
     }
 

@@ -112,6 +112,6 @@ public partial class Menu
     {
         ShowAd();
         Host.LoadScene(escena);
-        GameState.LimpiarPartida(Clock);
+        GameState.ClearRun(Clock);
     }
 }

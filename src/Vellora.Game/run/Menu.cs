@@ -142,7 +142,7 @@ public partial class Menu : Component
     public void ActivarEscudo()
     {
         escudoTextura.GetComponent<SoundSource>()!.Play();
-        escudosRecogidos = GameState.RestarSinDesbordar(escudosRecogidos, 1);
+        escudosRecogidos = GameState.SubtractClamped(escudosRecogidos, 1);
         escudoActivado = true;
     }
 

@@ -10,10 +10,10 @@ public static class GameState
     /// Coins and shields are balances the player keeps for good: past the 32-bit limits they stay at the limit
     /// instead of wrapping round to a huge negative balance that would then be saved.
     /// </summary>
-    public static int SumarSinDesbordar(int valor, int suma) => (int)Math.Clamp((long)valor + suma, int.MinValue, int.MaxValue);
+    public static int AddClamped(int value, int amount) => (int)Math.Clamp((long)value + amount, int.MinValue, int.MaxValue);
 
-    /// <inheritdoc cref="SumarSinDesbordar"/>
-    public static int RestarSinDesbordar(int valor, int resta) => (int)Math.Clamp((long)valor - resta, int.MinValue, int.MaxValue);
+    /// <inheritdoc cref="AddClamped"/>
+    public static int SubtractClamped(int value, int amount) => (int)Math.Clamp((long)value - amount, int.MinValue, int.MaxValue);
 
     /// <summary>
     /// The balance once a tenth of these points is added, rounded with halves to the even neighbour and held at
@@ -26,11 +26,11 @@ public static class GameState
     /// Stores this run's score as the record when it beats the stored one (strictly), and flushes at once.
     /// A tie or a lower score writes nothing, so a run of 0 points never creates the key; nor does an assisted run.
     /// </summary>
-    public static void ActualizarRecord(ISettingsStore store, bool asistida = false)
+    public static void UpdateRecord(ISettingsStore store, bool asistida = false)
     {
         if (asistida) return;
-        int guardado = store.GetInt(SettingsKeys.Record, 0);
-        if (guardado < Menu.puntos)
+        int stored = store.GetInt(SettingsKeys.Record, 0);
+        if (stored < Menu.puntos)
         {
             store.SetInt(SettingsKeys.Record, Menu.puntos);
             store.Flush();
@@ -41,7 +41,7 @@ public static class GameState
     /// What leaving a run clears, right after the scene switch is requested. A running shield, the stock, the
     /// coins and the ad timer carry over on purpose.
     /// </summary>
-    public static void LimpiarPartida(Clock clock)
+    public static void ClearRun(Clock clock)
     {
         Menu.puntos = 0;
         Menu.puntosRecogidos = 0;

@@ -1,7 +1,7 @@
 namespace Vellora.Game;
 
 // The state every room shares. These live as long as the process, survive scene switches and are
-// cleared only by the leaving sequences (GameState.LimpiarPartida); no code runs at class initialisation.
+// cleared only by the leaving sequences (GameState.ClearRun); no code runs at class initialisation.
 public partial class Menu
 {
     /// <summary>Score of the current run: height score plus <see cref="puntosRecogidos"/>.</summary>

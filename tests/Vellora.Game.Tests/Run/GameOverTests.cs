@@ -358,7 +358,7 @@ public sealed class GameOverTests
 
         f.Host.LoadScene(GameFixture.GameScene);
         f.Step(1, Dt);
-        GameState.LimpiarPartida(f.Clock);
+        GameState.ClearRun(f.Clock);
         f.Step(1, Dt);
 
         Assert.False(Menu.escudoActivado);

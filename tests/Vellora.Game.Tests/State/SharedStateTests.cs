@@ -19,7 +19,7 @@ public class SharedStateTests
         GameState.ResetStatics();
         Menu.puntos = score;
 
-        GameState.ActualizarRecord(store);
+        GameState.UpdateRecord(store);
 
         Assert.Equal(flushed ? 1 : 0, store.FlushCount);
         Assert.Equal(expected is not null, store.HasKey(SettingsKeys.Record));
@@ -32,7 +32,7 @@ public class SharedStateTests
     {
         using var g = new GameFixture(settingsFile: true);
         Menu.puntos = 275;
-        GameState.ActualizarRecord(g.Store);
+        GameState.UpdateRecord(g.Store);
         Assert.Equal(275, g.ReopenSettings().GetInt(SettingsKeys.Record, 0));
     }
 
@@ -45,7 +45,7 @@ public class SharedStateTests
         (Menu.escudosRecogidos, Menu.monedas, MenuPrincipal.modoControl) = (4, 50, 2);
         var clock = new Clock { TimeScale = 0 };
 
-        GameState.LimpiarPartida(clock);
+        GameState.ClearRun(clock);
 
         Assert.Equal((0, 0, false, false), (Menu.puntos, Menu.puntosRecogidos, Menu.sumandoEstrella, Menu.finPartida));
         // all three pickup locks: the sequences that would clear the gem and shield ones end with the scene
