@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vellora.Host;
 namespace Vellora.Game;
 
 /// <summary>
@@ -37,7 +38,7 @@ public sealed class GhostPath
         float f = t / Interval;
         int i = Math.Min((int)f, Count - 1);
         if (i == Count - 1) { position = this[i]; return true; }
-        position = Vector2.Lerp(this[i], this[i + 1], f - i);
+        position = ExactMath.Lerp(this[i], this[i + 1], f - i);
         return true;
     }
 

@@ -40,7 +40,7 @@ public class PhysXMeshUpdater : Component, IDrawnMesh
             float bestDistance = 100000f;
             for (int j = 0; j < m_msm.m_rigidBodiesCount; j++)
             {
-                var node = Vector3.Transform(m_msm.m_rigidBodies[j].Position, toLocal);
+                var node = ExactMath.Transform(m_msm.m_rigidBodies[j].Position, toLocal);
                 float d = Vector3.Distance(node, m_vertices[i]);
                 if (d < bestDistance)
                 {
@@ -60,7 +60,7 @@ public class PhysXMeshUpdater : Component, IDrawnMesh
         // a node carries several vertices (seams, poles): each node is read and brought into the skin's frame once
         int count = m_msm.m_rigidBodiesCount;
         if (m_nodes.Length < count) m_nodes = new Vector3[count];
-        for (int j = 0; j < count; j++) m_nodes[j] = Vector3.Transform(bodies[j].Position, toLocal);
+        for (int j = 0; j < count; j++) m_nodes[j] = ExactMath.Transform(bodies[j].Position, toLocal);
         for (int i = 0; i < m_vertices.Length; i++)
             m_vertices[i] = m_nodes[mappings[i]];
         m_mesh.SetVertices(m_vertices);
@@ -98,7 +98,7 @@ public class PhysXMeshUpdater : Component, IDrawnMesh
         for (int j = 0; j < m_drawnNodes.Length; j++) m_drawnNodes[j] = physics.DrawnPosition(bodies[j], stepFraction);
         var toLocal = Transform.WorldToLocalMatrix;
         for (int i = 0; i < m_drawnVertices.Length; i++)
-            m_drawnVertices[i] = Vector3.Transform(m_drawnNodes[mappings[i]], toLocal);
+            m_drawnVertices[i] = ExactMath.Transform(m_drawnNodes[mappings[i]], toLocal);
         m_drawn.SetVertices(m_drawnVertices);
         m_drawn.RecalculateNormals();
         m_drawn.RecalculateBounds();

@@ -208,7 +208,7 @@ public sealed partial class PhysicsWorld
         {
             var v = src[i];
             if (!MathUtil.IsFinite(v)) throw new ArgumentException($"mesh vertex {i} must be finite, got {v}");
-            meshScratch[i] = Vector3.Transform(Vector3.Transform(v, m) - origin, invFrame);
+            meshScratch[i] = Vector3.Transform(ExactMath.Transform(v, m) - origin, invFrame);
         }
         var tm = TriangleMesh.Create<Vector3>(meshScratch.AsSpan(0, src.Length), mesh.Triangles, ignoreDegenerated: true);
         for (int i = 0; i < tm.Indices.Length; i++) c.Shapes.Add(new OwnedTriangle(tm, i, c));
@@ -251,7 +251,7 @@ public sealed partial class PhysicsWorld
         {
             var v = src[i];
             if (!MathUtil.IsFinite(v)) return false;
-            verts[map[i]] = Conv.J(Vector3.Transform(Vector3.Transform(v, m) - origin, invFrame));
+            verts[map[i]] = Conv.J(Vector3.Transform(ExactMath.Transform(v, m) - origin, invFrame));
         }
         var tris = MemoryMarshal.CreateSpan(ref MemoryMarshal.GetReference(tm.Indices), tm.Indices.Length);
         for (int i = 0; i < tris.Length; i++)

@@ -77,10 +77,10 @@ public sealed partial class PhysicsWorld
         if (parent != cachedParent)
         {
             cachedParent = parent;
-            Matrix4x4.Invert(parent.LocalToWorldMatrix, out cachedParentInverse);
+            ExactMath.InvertAffine(parent.LocalToWorldMatrix, out cachedParentInverse);
             cachedParentInverseRotation = Quaternion.Inverse(parent.Rotation);
         }
-        t.SetLocalRaw(Vector3.Transform(position, cachedParentInverse), cachedParentInverseRotation * rotation, t.LocalScale);
+        t.SetLocalRaw(ExactMath.Transform(position, cachedParentInverse), cachedParentInverseRotation * rotation, t.LocalScale);
     }
 
     private void ApplyGravityAndSolver()

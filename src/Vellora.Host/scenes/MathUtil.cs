@@ -9,7 +9,7 @@ public static class MathUtil
 
     /// <summary>Euler degrees applied z, then x, then y (roll, pitch, yaw).</summary>
     public static Quaternion FromEulerDegrees(Vector3 e) =>
-        Quaternion.CreateFromYawPitchRoll(e.Y * Deg2Rad, e.X * Deg2Rad, e.Z * Deg2Rad);
+        ExactMath.FromYawPitchRoll(e.Y * Deg2Rad, e.X * Deg2Rad, e.Z * Deg2Rad);
 
     /// <summary>The inverse of <see cref="FromEulerDegrees"/>, each angle in [0, 360).</summary>
     public static Vector3 ToEulerDegrees(Quaternion q)

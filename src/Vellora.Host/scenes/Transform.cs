@@ -82,8 +82,9 @@ public sealed class Transform
         {
             if ((cached & Cached.Matrix) == 0)
             {
-                var local = Matrix4x4.CreateScale(localScale) * Matrix4x4.CreateFromQuaternion(localRotation) * Matrix4x4.CreateTranslation(localPosition);
-                worldMatrix = Parent is null ? local : local * Parent.LocalToWorldMatrix;
+                // written out: the library's products fuse on some processors and not on others
+                var local = ExactMath.Multiply(ExactMath.Multiply(Matrix4x4.CreateScale(localScale), Matrix4x4.CreateFromQuaternion(localRotation)), Matrix4x4.CreateTranslation(localPosition));
+                worldMatrix = Parent is null ? local : ExactMath.Multiply(local, Parent.LocalToWorldMatrix);
                 cached |= Cached.Matrix;
             }
             return worldMatrix;
@@ -96,7 +97,7 @@ public sealed class Transform
         {
             if ((cached & Cached.Inverse) == 0)
             {
-                Matrix4x4.Invert(LocalToWorldMatrix, out worldInverse);
+                ExactMath.InvertAffine(LocalToWorldMatrix, out worldInverse);
                 cached |= Cached.Inverse;
             }
             return worldInverse;
@@ -149,8 +150,8 @@ public sealed class Transform
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
 
-    public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);
-    public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocalMatrix);
+    public Vector3 TransformPoint(Vector3 local) => ExactMath.Transform(local, LocalToWorldMatrix);
+    public Vector3 InverseTransformPoint(Vector3 world) => ExactMath.Transform(world, WorldToLocalMatrix);
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
     public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));
 
