@@ -69,8 +69,8 @@ public class BlendTests
     [InlineData(true, 540, 960)]
     [InlineData(false, 540, 960)]
     [InlineData(true, 1000, 960)]
-    [InlineData(true, 540, 1100)]
-    [InlineData(false, 540, 1100)]
+    [InlineData(true, 480, 960)]  // taller than the canvas, and inside a 1280x1024 display's room
+    [InlineData(false, 480, 960)]
     public void The_water_runs_top_to_bottom_behind_what_is_solid(bool msaa, int windowWidth, int windowHeight)
     {
         var top = new HColor(0.9f, 0.5f, 0.1f);

@@ -12,7 +12,8 @@ internal sealed class GameWindow(DesktopOptions options, DesktopPrefs prefs, Fra
     private float scale = 1;
     private (int w, int h) lastSize;
 
-    public void Open(bool hidden, Action<string> log)
+    /// <summary>Null once the window is up; otherwise why it could not be opened, in one line.</summary>
+    public string? Open(bool hidden, Action<string> log)
     {
         var flags = ConfigFlags.ResizableWindow;
         if (OperatingSystem.IsMacOS()) flags |= ConfigFlags.HighDpiWindow;
@@ -24,17 +25,24 @@ internal sealed class GameWindow(DesktopOptions options, DesktopPrefs prefs, Fra
         Raylib.SetConfigFlags(flags);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var (w, h) = options.WindowSize ?? (prefs.WindowWidth, prefs.WindowHeight);
-        Raylib.InitWindow(w, h, "Vellora");
+        // the monitors are known only once the window library is up: until then no larger than the ceiling
+        if (WindowOpener.Open(Math.Min(w, WindowLimits.MaxPixels), Math.Min(h, WindowLimits.MaxPixels), "Vellora") is { } why) return why;
         // on X11 and Windows the surface is in device pixels already; the window opens at the display's scale
         // and everything is drawn 1:1. macOS gives a high-DPI surface only when asked (the flag, above).
         scale = OperatingSystem.IsMacOS() ? 1 : DisplayScale.Of(Raylib.GetWindowScaleDPI().X);
-        int monitor = Raylib.GetCurrentMonitor();
-        var (pw, ph) = DisplayScale.Pixels(w, h, scale, options.WindowSize is null ? Raylib.GetMonitorWidth(monitor) : 0,
-            options.WindowSize is null ? Raylib.GetMonitorHeight(monitor) : 0);
-        if ((pw, ph) != (w, h))
+        var room = WindowLimits.Room(LargestMonitor());
+        if (options.WindowSize is null && !WindowLimits.Fits(Pixels(w, h), room))
+        {
+            // a size kept from a larger display (or written by hand) is dropped, so it is not saved back either
+            log($"window: the kept size {w}x{h} does not fit this display; opening at {WindowLimits.DefaultWidth}x{WindowLimits.DefaultHeight}");
+            (w, h) = (prefs.WindowWidth, prefs.WindowHeight) = (WindowLimits.DefaultWidth, WindowLimits.DefaultHeight);
+        }
+        var (pw, ph) = WindowLimits.Within(Pixels(w, h), room);
+        if ((pw, ph) != (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
         {
             Raylib.SetWindowSize(pw, ph);
             // the window was placed for its old size: centre it again, or a tall one runs off the screen
+            int monitor = Raylib.GetCurrentMonitor();
             int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
             if (mw > 0 && mh > 0) Raylib.SetWindowPosition(Math.Max(0, (mw - pw) / 2), Math.Max(0, (mh - ph) / 2));
         }
@@ -47,6 +55,21 @@ internal sealed class GameWindow(DesktopOptions options, DesktopPrefs prefs, Fra
         if (scale != 1) log($"window: display scale {scale:0.##}, {pw}x{ph} pixels");
         if (options.WindowSize is null && prefs.Fullscreen && !hidden) Raylib.ToggleBorderlessWindowed();
         lastSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        return null;
+    }
+
+    private (int w, int h) Pixels(int w, int h) => ((int)MathF.Round(w * scale), (int)MathF.Round(h * scale));
+
+    /// <summary>The largest monitor's size in pixels (by area), or zeros when none is reported.</summary>
+    private static (int w, int h) LargestMonitor()
+    {
+        (int w, int h) best = (0, 0);
+        for (int i = 0, n = Raylib.GetMonitorCount(); i < n; i++)
+        {
+            int mw = Raylib.GetMonitorWidth(i), mh = Raylib.GetMonitorHeight(i);
+            if ((long)mw * mh > (long)best.w * best.h) best = (mw, mh);
+        }
+        return best;
     }
 
     /// <summary>"vsync" follows the display's own rate; the others cap the loop at a rate, or not at all.</summary>

@@ -33,7 +33,11 @@ internal sealed class WindowLoop(AppSession session, IWindowDriver? driver)
         texts.SetLanguage(prefs.Language);
         var desktopSettings = new DesktopSettings(prefs);
         window = new GameWindow(options, prefs, pacer);
-        window.Open(hidden, log.Log);
+        if (window.Open(hidden, log.Log) is { } why)
+        {
+            log.Log($"vellora: {why}");
+            return 1;
+        }
         try
         {
             services = new WindowServices(session, prefs, desktopSettings);

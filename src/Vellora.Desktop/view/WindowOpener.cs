@@ -26,6 +26,9 @@ public static class WindowOpener
         {
             display = x11.Open(0);
             if (display == 0) return $"the display {name} refuses connections; no window can be opened (is its X server running?)";
+            // never opened larger than the whole screen: its buffers would be made at that size first
+            var (sw, sh) = x11.ScreenSize(display);
+            if (sw > 0 && sh > 0) (width, height) = (Math.Min(width, sw), Math.Min(height, sh));
         }
         try
         {
@@ -59,13 +62,22 @@ public static class WindowOpener
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
         if (!NativeLibrary.TryLoad("libX11.so.6", out var lib)) return null;
-        if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close)) return null;
-        return new X11Calls(open, close);
+        string[] names = ["XOpenDisplay", "XCloseDisplay", "XDefaultScreen", "XDisplayWidth", "XDisplayHeight"];
+        var calls = new nint[names.Length];
+        for (int i = 0; i < names.Length; i++)
+            if (!NativeLibrary.TryGetExport(lib, names[i], out calls[i])) return null;
+        return new X11Calls(calls);
     });
 
-    private sealed unsafe class X11Calls(nint open, nint close)
+    private sealed unsafe class X11Calls(nint[] calls)
     {
-        public nint Open(nint name) => ((delegate* unmanaged[Cdecl]<nint, nint>)open)(name);
-        public void Close(nint display) => ((delegate* unmanaged[Cdecl]<nint, int>)close)(display);
+        public nint Open(nint name) => ((delegate* unmanaged[Cdecl]<nint, nint>)calls[0])(name);
+        public void Close(nint display) => ((delegate* unmanaged[Cdecl]<nint, int>)calls[1])(display);
+
+        public (int w, int h) ScreenSize(nint display)
+        {
+            int screen = ((delegate* unmanaged[Cdecl]<nint, int>)calls[2])(display);
+            return (((delegate* unmanaged[Cdecl]<nint, int, int>)calls[3])(display, screen), ((delegate* unmanaged[Cdecl]<nint, int, int>)calls[4])(display, screen));
+        }
     }
 }
