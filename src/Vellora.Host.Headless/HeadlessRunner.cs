@@ -12,15 +12,17 @@ public class HeadlessRunner
 {
     public const float DefaultDelta = 1f / 60f;
 
+    /// <param name="echo">where the log's lines go; a run of its own keeps none of them in memory</param>
     public HeadlessRunner(ISceneSource scenes, ISettingsStore? settings = null, int seed = 1, IDebugLog? echo = null, GameConfig? config = null)
-        : this(scenes, settings ?? new MemorySettings(), new HeadlessAdvertising(), new HeadlessShareSheet(), new HeadlessApplication(), seed, echo, config)
+        : this(scenes, settings ?? new MemorySettings(), new HeadlessAdvertising(), new HeadlessShareSheet(), new HeadlessApplication(), seed, echo, config, keepLog: false)
     {
     }
 
+    /// <param name="keepLog">keep every line in <see cref="Log"/>, for a caller that reads them (tests)</param>
     protected HeadlessRunner(ISceneSource scenes, ISettingsStore settings, HeadlessAdvertising ads, HeadlessShareSheet share,
-        HeadlessApplication app, int seed, IDebugLog? echo, GameConfig? config)
+        HeadlessApplication app, int seed, IDebugLog? echo, GameConfig? config, bool keepLog = true)
     {
-        Log = new MemoryLog(echo);
+        Log = new MemoryLog(echo, keepLog);
         Settings = settings;
         Ads = ads;
         Share = share;

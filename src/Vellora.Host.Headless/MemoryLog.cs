@@ -6,14 +6,23 @@ namespace Vellora.Host.Headless;
 public sealed class MemoryLog : IDebugLog
 {
     private readonly IDebugLog? echo;
+    private readonly bool keep;
 
-    public MemoryLog(IDebugLog? echo = null) => this.echo = echo;
+    /// <param name="keep">
+    /// false: nothing is kept, every line only echoed. A headless run of hours logs every frame of every coin
+    /// award, and kept lines were all its memory grew by.
+    /// </param>
+    public MemoryLog(IDebugLog? echo = null, bool keep = true)
+    {
+        this.echo = echo;
+        this.keep = keep;
+    }
 
     public List<string> Lines { get; } = new();
 
     public void Log(string line)
     {
-        Lines.Add(line);
+        if (keep) Lines.Add(line);
         echo?.Log(line);
     }
 
