@@ -15,8 +15,6 @@ internal sealed class JellySkin
 {
     /// <summary>How many times each skin edge is cut: 3 makes 9 small triangles of every skin triangle.</summary>
     public const int Cuts = 3;
-    /// <summary>How much larger than the nodes' own the drawn squash is.</summary>
-    public const float SquashGain = 2.2f;
 
     private readonly HostMesh source;
     // each fine point is a blend of one skin triangle's three corners
@@ -102,7 +100,7 @@ internal sealed class JellySkin
     /// <summary>
     /// Lays the fine surface over the skin as it is now: every point on the blob's radius in its direction
     /// from the centre, the radius blended from the three nodes around it and its difference from the mean
-    /// made <see cref="SquashGain"/> times larger; then stretched by <paramref name="stretch"/> along
+    /// made <see cref="Appearance.SquashGain"/> times larger; then stretched by <paramref name="stretch"/> along
     /// <paramref name="along"/> (local axes), the volume kept.
     /// </summary>
     public void Update(Vector3 along, float stretch)
@@ -128,7 +126,7 @@ internal sealed class JellySkin
             float len = dir.Length();
             dir = len > 1e-6f ? dir / len : Vector3.UnitY;
             float r = radius[a] * w.X + radius[b] * w.Y + radius[c] * w.Z;
-            r = mean + (r - mean) * SquashGain;
+            r = mean + (r - mean) * Appearance.SquashGain;
             var offset = dir * MathF.Max(r, mean * 0.3f);
             float d = Vector3.Dot(offset, along);
             offset = (offset - along * d) * side + along * (d * stretch);

@@ -87,7 +87,8 @@ internal sealed unsafe class WorldArt : IDisposable
     public void BeginFrame(in WorldView view, Vector3 fog, float realDelta)
     {
         frame++;
-        time += realDelta;
+        // the water's light stands still under reduced motion
+        if (!Appearance.ReducedMotion) time += realDelta;
         dt = realDelta;
         Frame(jelly, jellyLoc, view, fog);
         Frame(rock, rockLoc, view, fog);

@@ -24,16 +24,19 @@ public sealed class Controls
     public KeyboardKey Key(ControlAction a, int slot) => keys[(int)a, slot];
     public GamepadButton Button(ControlAction a, int slot) => pad[(int)a, slot];
 
-    public bool IsDefault
+    /// <summary>Every binding as the game came: worked out when one changes, as the hints ask it every frame.</summary>
+    public bool IsDefault { get; private set; } = true;
+
+    private static readonly Controls Defaults = new();
+
+    private void Touched()
     {
-        get
-        {
-            var d = new Controls();
-            foreach (var a in Actions)
-                for (int s = 0; s < Slots; s++)
-                    if (Key(a, s) != d.Key(a, s) || Button(a, s) != d.Button(a, s)) return false;
-            return true;
-        }
+        bool same = true;
+        foreach (var a in Actions)
+            for (int s = 0; s < Slots; s++)
+                if (Key(a, s) != Defaults.Key(a, s) || Button(a, s) != Defaults.Button(a, s)) same = false;
+        IsDefault = same;
+        Changed?.Invoke();
     }
 
     public void ResetToDefaults()
@@ -41,7 +44,7 @@ public sealed class Controls
         Array.Clear(keys);
         Array.Clear(pad);
         SetDefaults();
-        Changed?.Invoke();
+        if (Defaults != null) Touched();
     }
 
     private void SetDefaults()
@@ -98,7 +101,7 @@ public sealed class Controls
                     if (other != a) from = other;
                 }
         keys[(int)a, slot] = k;
-        Changed?.Invoke();
+        Touched();
         return from;
     }
 
@@ -116,20 +119,20 @@ public sealed class Controls
                     if (other != a) from = other;
                 }
         pad[(int)a, slot] = b;
-        Changed?.Invoke();
+        Touched();
         return from;
     }
 
     public void UnbindKey(ControlAction a, int slot)
     {
         keys[(int)a, slot] = KeyboardKey.Null;
-        Changed?.Invoke();
+        Touched();
     }
 
     public void UnbindButton(ControlAction a, int slot)
     {
         pad[(int)a, slot] = GamepadButton.Unknown;
-        Changed?.Invoke();
+        Touched();
     }
 
     /// <summary>The action a key is bound to, if any.</summary>
@@ -223,6 +226,7 @@ public sealed class Controls
                     c.pad[(int)a, s] = s < bs.Length && Enum.TryParse<GamepadButton>(bs[s], out var b) && Enum.IsDefined(b) ? b : GamepadButton.Unknown;
         }
         c.DropDoubles(log);
+        c.Touched();
         return c;
     }
 

@@ -7,21 +7,34 @@ namespace Vellora.Desktop;
 /// <summary>What a key or pad button asks of the screens: a focus command, the Esc rule, or the pad's pause.</summary>
 internal enum NavAction { Up, Down, Left, Right, Next, Previous, Press, Back, Escape, Pause }
 
-/// <summary>The pad's buttons that went down this frame, and where its left stick points.</summary>
-internal readonly record struct PadFrame(bool Up = false, bool Down = false, bool Left = false, bool Right = false, bool A = false, bool B = false, bool Start = false, Vector2 Stick = default)
+/// <summary>
+/// The pad's buttons that went down this frame and where its left stick points. The D-pad moves the focus
+/// as it always does; A, B and Start are the default bindings' buttons, and <see cref="Buttons"/> holds every
+/// button that went down (one bit per <see cref="GamepadButton"/>), for the bindings to read.
+/// </summary>
+internal readonly record struct PadFrame(bool Up = false, bool Down = false, bool Left = false, bool Right = false, bool A = false, bool B = false, bool Start = false, Vector2 Stick = default, uint Buttons = 0)
 {
-    public static PadFrame Read()
+    public static uint Bit(GamepadButton b) => 1u << (int)b;
+
+    /// <summary>Every button that went down, the named ones included.</summary>
+    public uint Pressed => Buttons | (A ? Bit(GamepadButton.RightFaceDown) : 0) | (B ? Bit(GamepadButton.RightFaceRight) : 0)
+        | (Start ? Bit(GamepadButton.MiddleRight) : 0);
+
+    public bool Any => Pressed != 0 || Up || Down || Left || Right || Stick.LengthSquared() > NavKeys.StickThreshold * NavKeys.StickThreshold;
+
+    public static PadFrame Read(int pad = 0)
     {
-        if (!Raylib.IsGamepadAvailable(0)) return default;
+        if (pad < 0 || !Raylib.IsGamepadAvailable(pad)) return default;
+        uint buttons = 0;
+        for (var b = GamepadButton.LeftFaceUp; b <= GamepadButton.RightThumb; b++)
+            if (Raylib.IsGamepadButtonPressed(pad, b)) buttons |= Bit(b);
         return new PadFrame(
-            Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceUp),
-            Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceDown),
-            Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceLeft),
-            Raylib.IsGamepadButtonPressed(0, GamepadButton.LeftFaceRight),
-            Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceDown),
-            Raylib.IsGamepadButtonPressed(0, GamepadButton.RightFaceRight),
-            Raylib.IsGamepadButtonPressed(0, GamepadButton.MiddleRight),
-            new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY)));
+            (buttons & Bit(GamepadButton.LeftFaceUp)) != 0,
+            (buttons & Bit(GamepadButton.LeftFaceDown)) != 0,
+            (buttons & Bit(GamepadButton.LeftFaceLeft)) != 0,
+            (buttons & Bit(GamepadButton.LeftFaceRight)) != 0,
+            Stick: new Vector2(Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftY)),
+            Buttons: buttons);
     }
 }
 
@@ -31,6 +44,9 @@ internal readonly record struct PadFrame(bool Up = false, bool Down = false, boo
 /// </summary>
 internal sealed class NavKeys
 {
+    /// <summary>Whose Confirm and Back keys and buttons press and back out; the game's own until the window sets the player's.</summary>
+    public Controls Controls { get; set; } = new();
+
     public const float StickThreshold = 0.5f;
     public const float RepeatDelay = 0.45f;
     public const float RepeatEvery = 0.15f;
@@ -53,9 +69,12 @@ internal sealed class NavKeys
                 KeyboardKey.Left => NavAction.Left,
                 KeyboardKey.Right => NavAction.Right,
                 KeyboardKey.Tab => shift ? NavAction.Previous : NavAction.Next,
-                KeyboardKey.Enter or KeyboardKey.KpEnter or KeyboardKey.Space => NavAction.Press,
-                KeyboardKey.Escape => NavAction.Escape,
-                _ => null,
+                _ => Controls.ActionOfKey(k) switch
+                {
+                    ControlAction.Confirm => NavAction.Press,
+                    ControlAction.Back => NavAction.Escape,
+                    _ => null,
+                },
             };
             if (a is { } act) into.Add(act);
         }
@@ -63,9 +82,16 @@ internal sealed class NavKeys
         if (pad.Down) into.Add(NavAction.Down);
         if (pad.Left) into.Add(NavAction.Left);
         if (pad.Right) into.Add(NavAction.Right);
-        if (pad.A) into.Add(NavAction.Press);
-        if (pad.B) into.Add(NavAction.Back);
-        if (pad.Start) into.Add(NavAction.Pause);
+        // presses before backs, as the buttons' order on the pad would not say
+        for (uint pressed = pad.Pressed, b = 0; pressed >> (int)b != 0; b++)
+            if ((pressed & (1u << (int)b)) != 0 && Controls.ActionOfButton((GamepadButton)b) == ControlAction.Confirm) into.Add(NavAction.Press);
+        for (uint pressed = pad.Pressed, b = 0; pressed >> (int)b != 0; b++)
+        {
+            var button = (GamepadButton)b;
+            // the default pair keeps its two habits: B backs out of a page, Start pauses a run
+            if ((pressed & (1u << (int)b)) != 0 && Controls.ActionOfButton(button) == ControlAction.Back)
+                into.Add(button == GamepadButton.MiddleRight ? NavAction.Pause : button == GamepadButton.RightFaceRight ? NavAction.Back : NavAction.Escape);
+        }
         Stick(pad.Stick, dt, into);
     }
 

@@ -293,9 +293,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
         // a skin built from bodies has a mesh of its own for the drawn moment
         var mesh = mr.SceneObject.GetComponent<IDrawnMesh>() is { } skin ? skin.DrawnMesh(stepFraction) : filter.Mesh;
         if (mesh.VertexCount == 0) return;
+        if (Appearance.IsHiddenEffect(mr.SceneObject)) return;
         var model = DrawnMatrix(mr.Transform);
         var pose = PoseOf(mr);
-        var colour = mr.color;
+        var colour = Appearance.Drawn(mr.color, mr.SceneObject);
         if (pose is { } ps)
         {
             model = Matrix4x4.CreateScale(ps.scale) * model * Matrix4x4.CreateTranslation(0, ps.offsetY, 0);
@@ -349,7 +350,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var tex = sprites.Get(sr.sprite);
         if (tex is null) return;
         var pose = PoseOf(sr) ?? (1f, 0f, 1f, 0f);
-        var colour = sr.color with { A = sr.color.A * pose.alpha };
+        var colour = Appearance.Drawn(sr.color, sr.SceneObject) with { A = sr.color.A * pose.alpha };
         if (colour.A <= 0.001f) return;
         float s = WorldScale(sr.Transform) * pose.scale;
         var size = sr.size * s;

@@ -40,6 +40,24 @@ public sealed class DesktopPrefs
     [JsonIgnore]
     public string SystemLanguage { get; set; } = SystemLocale.Fallback;
 
+    /// <summary>No confetti, splash or moving screens; the ball's squash shown at its own size.</summary>
+    public bool ReducedMotion { get; set; }
+    /// <summary>Colours told apart without red against green.</summary>
+    public bool ColourBlindPalette { get; set; }
+    /// <summary>Danger drawn in black and yellow, its shapes bolder.</summary>
+    public bool HighContrastDanger { get; set; }
+    /// <summary>The game's speed in percent: 100, 90, 75 or 60. Below 100 a run is assisted.</summary>
+    public int GameSpeed { get; set; } = 100;
+    /// <summary>Text size in percent, 100 to 200.</summary>
+    public int TextSize { get; set; } = 100;
+
+    public static readonly int[] GameSpeeds = [100, 90, 75, 60];
+    public const int MinTextSize = 100, MaxTextSize = 200, TextSizeStep = 25;
+
+    /// <summary>The game clock's share of real time.</summary>
+    [JsonIgnore]
+    public float SpeedFactor => GameSpeed / 100f;
+
     /// <summary>The keys and pad buttons of each action.</summary>
     [JsonIgnore]
     public Controls Controls { get; private set; } = new();
@@ -89,6 +107,8 @@ public sealed class DesktopPrefs
         Volume = float.IsFinite(Volume) ? Math.Clamp(Volume, 0, 1) : 0.8f;
         MusicVolume = float.IsFinite(MusicVolume) ? Math.Clamp(MusicVolume, 0, 1) : 0.6f;
         if (Array.IndexOf(FrameCaps, FrameCap) < 0) FrameCap = "vsync";
+        if (Array.IndexOf(GameSpeeds, GameSpeed) < 0) GameSpeed = 100;
+        TextSize = Math.Clamp(TextSize, MinTextSize, MaxTextSize);
         if (ChosenLanguage != null && Array.IndexOf(Languages, ChosenLanguage) < 0) ChosenLanguage = null;
     }
 

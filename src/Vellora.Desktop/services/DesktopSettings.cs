@@ -1,27 +1,40 @@
 using System.Globalization;
+using Raylib_cs;
 using Vellora.Host.UI;
 
 namespace Vellora.Desktop;
 
-/// <summary>Which of the desktop's own settings a row changed.</summary>
-internal enum DesktopSetting { Volume, Music, Mute, Fullscreen, FrameCap, Language, Ghost }
-
 /// <summary>
-/// The desktop's section of the settings page: sound, window, frame rate, language and the keys. Every change
+/// The desktop's section of the settings page: sound, window, frame rate, language, and two pages of its
+/// own, the controls (keyboard and pad bindings) and the options for players who need them. Every change
 /// goes to <see cref="DesktopPrefs"/> (desktop.json) and is announced through <see cref="Changed"/>, which
-/// applies and saves it; the game's settings store never sees these. Add a row by adding one line to
-/// <see cref="Rows"/>.
+/// applies and saves it; the game's settings store never sees these. Add a row by adding one line to a page.
 /// </summary>
 internal sealed class DesktopSettings : ISettingsRows
 {
+    public enum Page { Main, Keyboard, Pad, Access }
+
+    /// <summary>Seconds a binding waits for its key or button.</summary>
+    public const double CaptureSeconds = 5;
+
     private readonly DesktopPrefs prefs;
-    private readonly string[] percents = new string[101];
+    private readonly string[] percents = new string[201];
+    private readonly SettingsRow[] main, keyboard, pad, access;
+    private Page page;
+    private int version;
+
+    // a slot waiting for its key or button
+    private (ControlAction action, int slot, bool pad)? capture;
+    private double captureUntil;
+    private double now;
+    private string status = "";
+    private double statusUntil;
 
     public DesktopSettings(DesktopPrefs prefs)
     {
         this.prefs = prefs;
-        for (int i = 0; i <= 100; i++) percents[i] = i.ToString(CultureInfo.InvariantCulture) + " %";
-        Rows =
+        for (int i = 0; i <= 200; i++) percents[i] = i.ToString(CultureInfo.InvariantCulture) + " %";
+        main =
         [
             new("Volumen", () => Percent(prefs.Volume)) { Decrease = () => Volume(-0.1f), Increase = () => Volume(0.1f) },
             new("Música", () => Percent(prefs.MusicVolume)) { Decrease = () => Music(-0.1f), Increase = () => Music(0.1f) },
@@ -31,20 +44,214 @@ internal sealed class DesktopSettings : ISettingsRows
             new("Idioma", () => prefs.Language == "en" ? "English" : "Español") { Press = () => Set(DesktopSetting.Language, () => prefs.Language = Next(DesktopPrefs.Languages, prefs.Language)) },
             // the ghost of the best run, from the next run on
             new("Fantasma", () => prefs.Ghost ? "Sí" : "No") { Press = () => Set(DesktopSetting.Ghost, () => prefs.Ghost = !prefs.Ghost) },
-            new("Teclas", () => KeysText) { Lines = 3 },
+            new("Controles", () => "Cambiar") { Press = () => Open(Page.Keyboard) },
+            new("Accesibilidad", () => "Cambiar") { Press = () => Open(Page.Access) },
+            // with no device found, pressing asks for one again (a sound server started, headphones plugged in)
+            new("Dispositivo de sonido", () => SoundReady() ? "Funciona" : "Ninguno · Reintentar") { Press = () => Changed?.Invoke(DesktopSetting.SoundDevice) },
+        ];
+        keyboard = BindingPage(pad: false);
+        pad = BindingPage(pad: true);
+        access =
+        [
+            new("Movimiento reducido", () => prefs.ReducedMotion ? "Sí" : "No") { Press = () => Set(DesktopSetting.Motion, () => prefs.ReducedMotion = !prefs.ReducedMotion) },
+            new("Colores para daltonismo", () => prefs.ColourBlindPalette ? "Sí" : "No") { Press = () => Set(DesktopSetting.Palette, () => prefs.ColourBlindPalette = !prefs.ColourBlindPalette) },
+            new("Peligro muy visible", () => prefs.HighContrastDanger ? "Sí" : "No") { Press = () => Set(DesktopSetting.Danger, () => prefs.HighContrastDanger = !prefs.HighContrastDanger) },
+            new("Velocidad del juego", () => Percent(prefs.GameSpeed / 100f)) { Press = () => Set(DesktopSetting.Speed, () => prefs.GameSpeed = Next(DesktopPrefs.GameSpeeds, prefs.GameSpeed)) },
+            new("Tamaño del texto", () => Percent(prefs.TextSize / 100f)) { Decrease = () => TextSize(-DesktopPrefs.TextSizeStep), Increase = () => TextSize(DesktopPrefs.TextSizeStep) },
+            new("Por debajo del 100 %, la partida es asistida: no cuenta para el récord ni el fantasma.", () => "") { Lines = 2 },
+            new("Volver", () => "Ajustes") { Press = () => Open(Page.Main) },
         ];
     }
 
-    public const string KeysText =
-        "Flechas o A D: mover la bola · Esc: pausa y volver · Tab y flechas: elegir · Intro o Espacio: pulsar · F11: pantalla completa · M: silencio · - y +: volumen";
+    /// <summary>Whether the sound device plays; the window sets it once the device was looked for.</summary>
+    public Func<bool> SoundReady { get; set; } = () => true;
 
-    public string Title => "ESCRITORIO";
-    public IReadOnlyList<SettingsRow> Rows { get; }
+    public Page Current => page;
+    public int Version => version;
+
+    public string Title => page switch
+    {
+        Page.Keyboard => "CONTROLES · TECLADO",
+        Page.Pad => "CONTROLES · MANDO",
+        Page.Access => "ACCESIBILIDAD",
+        _ => "ESCRITORIO",
+    };
+
+    public IReadOnlyList<SettingsRow> Rows => page switch
+    {
+        Page.Keyboard => keyboard,
+        Page.Pad => pad,
+        Page.Access => access,
+        _ => main,
+    };
 
     /// <summary>Raised after a row changed a preference; the window applies and saves it.</summary>
     public event Action<DesktopSetting>? Changed;
 
-    private string Percent(float v) => percents[Math.Clamp((int)MathF.Round(v * 100), 0, 100)];
+    public void Open(Page p)
+    {
+        page = p;
+        capture = null;
+        status = "";
+        version++;
+    }
+
+    private SettingsRow[] BindingPage(bool pad)
+    {
+        var rows = new List<SettingsRow>();
+        foreach (var a in Controls.Actions)
+        {
+            var action = a;
+            var slots = new SettingsButton[Controls.Slots];
+            for (int s = 0; s < Controls.Slots; s++)
+            {
+                int slot = s;
+                var cache = new SlotText();
+                slots[s] = new SettingsButton(() => SlotValue(action, slot, pad, cache), () => StartCapture(action, slot, pad));
+            }
+            rows.Add(new SettingsRow(ActionName(action), () => "") { Buttons = slots });
+        }
+        rows.Add(new SettingsRow(pad ? "Teclado" : "Mando", () => "Ver") { Press = () => Open(pad ? Page.Keyboard : Page.Pad) });
+        rows.Add(new SettingsRow("Teclas por defecto", () => "Restablecer") { Press = Reset });
+        rows.Add(new SettingsRow("", Status) { Lines = 2 });
+        rows.Add(new SettingsRow("Volver", () => "Ajustes") { Press = () => Open(Page.Main) });
+        return rows.ToArray();
+    }
+
+    /// <summary>The Spanish name of an action, as the page's rows carry it (the texts table has the English).</summary>
+    public static string ActionName(ControlAction a) => InputNames.Action(a, "es");
+
+    private sealed class SlotText
+    {
+        public int Shown = -1;
+        public string Text = "";
+    }
+
+    private string SlotValue(ControlAction a, int slot, bool onPad, SlotText cache)
+    {
+        if (capture is { } c && c.action == a && c.slot == slot && c.pad == onPad) return "…";
+        var lang = prefs.Language;
+        int code = onPad ? (int)prefs.Controls.Button(a, slot) : (int)prefs.Controls.Key(a, slot);
+        int shown = code * 2 + (lang == "en" ? 1 : 0);
+        if (cache.Shown != shown)
+        {
+            cache.Shown = shown;
+            cache.Text = onPad ? InputNames.Button((GamepadButton)code, lang) : InputNames.Key((KeyboardKey)code, lang);
+        }
+        return cache.Text;
+    }
+
+    private void StartCapture(ControlAction a, int slot, bool onPad)
+    {
+        capture = (a, slot, onPad);
+        captureUntil = now + CaptureSeconds;
+        var lang = prefs.Language;
+        bool en = lang == "en";
+        string name = InputNames.Action(a, lang);
+        status = onPad
+            ? en ? $"Press a pad button for \"{name}\" · Select: remove · wait: cancel" : $"Pulsa un botón del mando para «{name}» · Select: quitar · espera: cancelar"
+            : en ? $"Press a key for \"{name}\" · Backspace: remove · wait: cancel" : $"Pulsa una tecla para «{name}» · Retroceso: quitar · espera: cancelar";
+        statusUntil = captureUntil;
+    }
+
+    /// <summary>Whether a slot is waiting for its key or button: the window hands them here instead of to the screens.</summary>
+    public bool Capturing => capture != null;
+
+    /// <summary>Moves the page's clock on: a capture nobody answered ends, an old message goes.</summary>
+    public void Tick(double realTime)
+    {
+        now = realTime;
+        if (capture != null && now >= captureUntil)
+        {
+            capture = null;
+            status = "";
+        }
+        if (status.Length > 0 && capture is null && now >= statusUntil) status = "";
+    }
+
+    /// <summary>
+    /// The frame's key and button presses, while a slot waits: the first one answers it, and the screens see none
+    /// of them (the key that binds must not also press what the focus is on).
+    /// </summary>
+    /// <returns>whether the presses were taken</returns>
+    public bool Take(IReadOnlyList<KeyboardKey> keys, uint padPressed)
+    {
+        if (capture is null) return false;
+        foreach (var k in keys)
+            if (Capture(k)) return true;
+        for (int b = 1; b < 32; b++)
+            if ((padPressed & (1u << b)) != 0 && Capture((GamepadButton)b)) return true;
+        return true;
+    }
+
+    /// <summary>A key went down while a slot waits for one.</summary>
+    /// <returns>whether the key was taken</returns>
+    public bool Capture(KeyboardKey k)
+    {
+        if (capture is not { } c) return false;
+        if (k == KeyboardKey.Backspace)
+        {
+            if (c.pad) prefs.Controls.UnbindButton(c.action, c.slot);
+            else prefs.Controls.UnbindKey(c.action, c.slot);
+            Done(Say("Quitado.", "Removed."));
+            return true;
+        }
+        if (c.pad) return true; // the pad's page waits for a button
+        var old = prefs.Controls.Key(c.action, c.slot);
+        var from = prefs.Controls.BindKey(c.action, c.slot, k);
+        Done(from is { } f ? Moved(InputNames.Key(Controls.Canonical(k), prefs.Language), f, InputNames.Key(old, prefs.Language)) : "");
+        return true;
+    }
+
+    /// <summary>A pad button went down while a slot waits for one.</summary>
+    public bool Capture(GamepadButton b)
+    {
+        if (capture is not { } c) return false;
+        if (!c.pad) return true;
+        if (b == GamepadButton.MiddleLeft)
+        {
+            prefs.Controls.UnbindButton(c.action, c.slot);
+            Done(Say("Quitado.", "Removed."));
+            return true;
+        }
+        var old = prefs.Controls.Button(c.action, c.slot);
+        var from = prefs.Controls.BindButton(c.action, c.slot, b);
+        Done(from is { } f ? Moved(InputNames.Button(b, prefs.Language), f, InputNames.Button(old, prefs.Language)) : "");
+        return true;
+    }
+
+    private string Moved(string input, ControlAction from, string gotInstead)
+    {
+        string other = InputNames.Action(from, prefs.Language);
+        return prefs.Language == "en"
+            ? $"{input} was for \"{other}\": it now has {gotInstead}"
+            : $"{input} era de «{other}»: ahora tiene {gotInstead}";
+    }
+
+    private string Say(string es, string en) => prefs.Language == "en" ? en : es;
+
+    private void Done(string message)
+    {
+        capture = null;
+        status = message;
+        statusUntil = now + 6;
+        Changed?.Invoke(DesktopSetting.Controls);
+    }
+
+    private void Reset()
+    {
+        capture = null;
+        prefs.Controls.ResetToDefaults();
+        status = Say("Teclas y botones como al principio.", "Keys and buttons as they came.");
+        statusUntil = now + 6;
+        Changed?.Invoke(DesktopSetting.Controls);
+    }
+
+    private string Status() => status.Length > 0 ? status
+        : page == Page.Pad ? "Pulsa un hueco y luego el botón nuevo. La cruceta y el stick eligen."
+        : "Pulsa un hueco y luego la tecla nueva. Tab y flechas eligen.";
+
+    private string Percent(float v) => percents[Math.Clamp((int)MathF.Round(v * 100), 0, 200)];
 
     private void Volume(float by) => Set(DesktopSetting.Volume, () =>
     {
@@ -54,6 +261,9 @@ internal sealed class DesktopSettings : ISettingsRows
 
     private void Music(float by) => Set(DesktopSetting.Music, () => prefs.MusicVolume = Step(prefs.MusicVolume, by));
 
+    private void TextSize(int by) => Set(DesktopSetting.TextSize,
+        () => prefs.TextSize = Math.Clamp(prefs.TextSize + by, DesktopPrefs.MinTextSize, DesktopPrefs.MaxTextSize));
+
     private static float Step(float v, float by) => Math.Clamp(MathF.Round((v + by) * 10) / 10, 0, 1);
 
     private void Set(DesktopSetting which, Action change)
@@ -62,7 +272,7 @@ internal sealed class DesktopSettings : ISettingsRows
         Changed?.Invoke(which);
     }
 
-    private static string Next(string[] values, string current) => values[(Array.IndexOf(values, current) + 1) % values.Length];
+    private static T Next<T>(T[] values, T current) => values[(Array.IndexOf(values, current) + 1) % values.Length];
 
     private static string FrameCapText(string cap) => cap switch
     {

@@ -22,8 +22,14 @@ public static partial class IconArt
         public Vector2 P(float x, float y) => new(c.X + x * r, c.Y + y * r);
         public float R(float v) => v * r;
 
-        public Color Col(byte red, byte green, byte blue, byte alpha = 255) => new(
+        public Color Col(byte red, byte green, byte blue, byte alpha = 255) => Appearance.ColourBlind ? Mapped(red, green, blue, alpha) : new(
             (byte)(red * tint.R / 255), (byte)(green * tint.G / 255), (byte)(blue * tint.B / 255), (byte)(alpha * tint.A / 255));
+
+        private readonly Color Mapped(byte red, byte green, byte blue, byte alpha)
+        {
+            var m = Appearance.Map(new Vellora.Host.Rendering.Color(red / 255f, green / 255f, blue / 255f));
+            return new((byte)(m.R * tint.R), (byte)(m.G * tint.G), (byte)(m.B * tint.B), (byte)(alpha * tint.A / 255));
+        }
 
         // round parts are cut as finely as their size on screen needs, up to the full cut they were drawn with
         public void Circle(float x, float y, float rad, Color col) =>
@@ -409,6 +415,19 @@ public static partial class IconArt
     /// <summary>Something dangerous is about to come in from this side: a warm badge with "!" and a point to the edge.</summary>
     private static void Danger(Pen p, float side)
     {
+        if (Appearance.HighContrastDanger)
+        {
+            // black and hazard yellow, the arrow and the mark drawn bold: read by shape and contrast, not hue
+            var black = p.Col(0, 0, 0);
+            var yellow = p.Col(255, 219, 0);
+            p.Tri(new Vector2(side * 1.04f, 0), new Vector2(side * 0.36f, -0.62f), new Vector2(side * 0.36f, 0.62f), black);
+            p.Tri(new Vector2(side * 0.92f, 0), new Vector2(side * 0.44f, -0.46f), new Vector2(side * 0.44f, 0.46f), yellow);
+            p.Circle(-side * 0.08f, 0, 0.68f, black);
+            p.Circle(-side * 0.08f, 0, 0.56f, yellow);
+            p.Line(-side * 0.08f, -0.34f, -side * 0.08f, 0.1f, 0.22f, black);
+            p.Circle(-side * 0.08f, 0.33f, 0.12f, black);
+            return;
+        }
         var warm = p.Col(255, 92, 70);
         var edge = p.Col(255, 214, 120);
         p.Tri(new Vector2(side * 0.98f, 0), new Vector2(side * 0.42f, -0.5f), new Vector2(side * 0.42f, 0.5f), edge);

@@ -37,6 +37,9 @@ internal sealed class UiRenderer
     /// <summary>Clickable regions in draw order (topmost last), in window pixels.</summary>
     public List<HitRegion> Regions { get; } = new();
 
+    /// <summary>Texts that name keys, shown with the keys and buttons the player has bound.</summary>
+    public KeyHints? Hints { get; set; }
+
     /// <summary>What the pointer is over and what it holds, for the buttons' looks.</summary>
     public Component? Hovered { get; set; }
     public Component? Pressed { get; set; }
@@ -128,6 +131,8 @@ internal sealed class UiRenderer
         if (obj.GetComponent<Animator>() is { Current: not null } anim && anim.IsActiveAndEnabled)
         {
             var (k, rot, a, offY) = anim.Pose;
+            // under reduced motion a card or banner is simply there: it fades, it does not fly, spin or swell
+            if (Appearance.ReducedMotion) (k, rot, offY) = (1, 0, 0);
             var c = rect.Center;
             xf.O += xf.S * (1 - k) * c + new Vector2(0, -offY * xf.S);
             xf.S *= k;
@@ -212,7 +217,7 @@ internal sealed class UiRenderer
         if (obj.GetComponent<Label>() is { } label && label.Enabled && label.Text.Length > 0)
             DrawLabel(label, win, xf, alpha * (disabled ? 0.6f : 1f), baseScale);
 
-        if (obj.GetComponent<Burst>() is { } burst && burst.Enabled && burst.IsPlaying)
+        if (obj.GetComponent<Burst>() is { } burst && burst.Enabled && burst.IsPlaying && !Appearance.ReducedMotion)
             BurstArt.Draw(burst, new Vector2(win.X + win.Width / 2, win.Y + win.Height / 2), baseScale, 1f);
     }
 
@@ -237,13 +242,17 @@ internal sealed class UiRenderer
         Rounded(win, Roundness(win, 32 * scale), 10, col);
     }
 
+    /// <summary>What the text size came to for a label in its box, worked out again only when either changes.</summary>
+    private readonly Dictionary<Label, (string text, float w, float h, float asked, float size)> grown = new(ReferenceEqualityComparer.Instance);
+
     private void DrawLabel(Label label, Rectangle win, Xf xf, float alpha, float baseScale)
     {
-        float px = label.fontSize * xf.S;
+        string text = Hints?.Show(label.Text) ?? texts.Show(label.Text);
+        float grow = Appearance.TextScale > 1.001f ? Grown(label, text, win, xf.S) : 1f;
+        float px = label.fontSize * xf.S * grow;
         if (px < 2) return;
-        var font = fonts.Get(label.font, label.bold, label.fontSize * baseScale);
+        var font = fonts.Get(label.font, label.bold, label.fontSize * baseScale * grow);
         bool snap = !xf.Rotated && MathF.Abs(xf.S - baseScale) < 1e-4f;
-        string text = texts.Show(label.Text);
         TextDraw.BreakLines(font, text, px, win.Width, label.wrap, lines);
         float lineH = px * TextDraw.LineSpacing;
         float total = lineH * (lines.Count - 1) + px;
@@ -270,10 +279,37 @@ internal sealed class UiRenderer
         }
     }
 
+    /// <summary>
+    /// The largest text size up to the one asked for at which the label still fits its box: every line as wide
+    /// as the box at most (wrapped labels wrap at the larger size), all lines as tall as the box at most. A
+    /// label its text overfills already stays as it was.
+    /// </summary>
+    private float Grown(Label label, string text, Rectangle win, float s)
+    {
+        float asked = Appearance.TextScale;
+        if (grown.TryGetValue(label, out var g) && ReferenceEquals(g.text, text) && g.w == win.Width && g.h == win.Height && g.asked == asked)
+            return g.size;
+        float size = 1;
+        for (float k = asked; k > 1.001f; k -= 0.05f)
+        {
+            float px = label.fontSize * s * k;
+            var font = fonts.Get(label.font, label.bold, px);
+            TextDraw.BreakLines(font, text, px, win.Width, label.wrap, lines);
+            float height = px * TextDraw.LineSpacing * (lines.Count - 1) + px;
+            bool fits = height <= win.Height + 0.5f;
+            foreach (var (start, end) in lines)
+                if (TextDraw.Measure(font, text, start, end, px) > win.Width + 0.5f) { fits = false; break; }
+            if (fits) { size = k; break; }
+        }
+        grown[label] = (text, win.Width, win.Height, asked, size);
+        if (grown.Count > 4096) grown.Clear();
+        return size;
+    }
+
     private static HColor Lighten(HColor c, float by) =>
         new(c.R + (1 - c.R) * by, c.G + (1 - c.G) * by, c.B + (1 - c.B) * by, c.A);
 
     private static HColor Mul(HColor a, HColor b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
 
-    private static RlColor Rl(HColor c, float alpha) => WorldRenderer.ToRl(c with { A = c.A * alpha });
+    private static RlColor Rl(HColor c, float alpha) => WorldRenderer.ToRl(Appearance.Map(c) with { A = c.A * alpha });
 }

@@ -9,4 +9,7 @@ public interface ISettingsRows
     /// <summary>The section's heading, in Spanish.</summary>
     string Title { get; }
     IReadOnlyList<SettingsRow> Rows { get; }
+
+    /// <summary>Changes when the title or the rows are others (a page of the section opened); the section is laid out again.</summary>
+    int Version => 0;
 }

@@ -20,4 +20,6 @@ public sealed class SettingsRow
     public Action? Increase { get; init; }
     /// <summary>Lines of height the row takes (a text-only row may run over several).</summary>
     public int Lines { get; init; } = 1;
+    /// <summary>Several value buttons side by side in place of one (a key binding's two slots); each is pressed on its own.</summary>
+    public IReadOnlyList<SettingsButton>? Buttons { get; init; }
 }

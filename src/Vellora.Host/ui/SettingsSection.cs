@@ -22,11 +22,33 @@ public sealed class SettingsSection : Component
     /// <summary>Played after a row changed, so a volume change is heard at the new volume.</summary>
     public SoundSource? click;
 
-    private readonly List<(SettingsRow row, Label label)> values = new();
+    private readonly List<Shown> values = new();
 
-    public override void OnStart()
+    /// <summary>A label showing a value read every frame; a text-only row shows its name above it.</summary>
+    private sealed class Shown(Func<string> value, Label label, string? name)
+    {
+        private string? last;
+
+        public void Refresh()
+        {
+            var v = value();
+            if (ReferenceEquals(v, last)) return;
+            last = v;
+            label.Text = name is null ? v : name.Length == 0 ? v : v.Length == 0 ? name : name + "\n" + v;
+        }
+    }
+    private readonly List<SceneObject> built = new();
+    private int builtVersion;
+
+    public override void OnStart() => Build();
+
+    private void Build()
     {
         if (Host.Services.FrontEndSettings is not { } section) return;
+        foreach (var o in built) Scene.Remove(o);
+        built.Clear();
+        values.Clear();
+        builtVersion = section.Version;
         var rows = section.Rows;
         // more rows than the page has room for are drawn closer together, never past the section's bottom
         int lines = 1;
@@ -35,29 +57,43 @@ public sealed class SettingsSection : Component
         float fit = Math.Min(1, room / (lines * this.rowHeight));
         float rowH = this.rowHeight * fit, textSize = this.fontSize * fit;
         float y = 0;
-        Add(Text("Titulo", section.Title, titleFontSize * fit, titleColor, TextAlign.Left, true), 0, 1, y, rowH);
+        var title = Text("Titulo", section.Title, titleFontSize * fit, titleColor, TextAlign.Left, true);
+        built.Add(title.SceneObject);
+        Add(title, 0, 1, y, rowH);
         y += rowH;
         for (int i = 0; i < rows.Count; i++)
         {
             var row = rows[i];
             float h = rowH * Math.Max(1, row.Lines);
             var line = Scene.CreateObject("Fila" + i, SceneObject);
+            built.Add(line);
             Rect(line, 0, 1, y, h);
-            bool textOnly = row.Press is null && row.Decrease is null && row.Increase is null;
+            bool textOnly = row.Press is null && row.Decrease is null && row.Increase is null && row.Buttons is null;
             var name = Text("Nombre", row.Name, textSize, nameColor, TextAlign.Left, !textOnly, line);
             Rect(name.SceneObject, 0, textOnly ? 1 : 0.44f, 0, h);
             name.wrap = textOnly;
             if (textOnly)
             {
-                name.Text = row.Name + "\n" + row.Value();
+                values.Add(new Shown(row.Value, name, row.Name));
+                values[^1].Refresh();
                 y += h;
                 continue;
             }
             float gap = 12;
-            if (row.Press != null)
+            if (row.Buttons is { Count: > 0 } many)
+            {
+                float from = 0.46f, each = (1 - from) / many.Count;
+                for (int k = 0; k < many.Count; k++)
+                {
+                    var slot = many[k];
+                    var b = RowButton(line, "Valor" + k, from + each * k, from + each * (k + 1), gap, h, slot.Press, textSize, width: 0, inset: k == 0 ? 0 : gap / 2);
+                    values.Add(new Shown(slot.Value, Text("Texto", slot.Value(), textSize, valueColor, TextAlign.Center, true, b.SceneObject), null));
+                }
+            }
+            else if (row.Press != null)
             {
                 var b = RowButton(line, "Valor", 0.46f, 1, gap, h, row.Press, textSize);
-                values.Add((row, Text("Texto", row.Value(), textSize, valueColor, TextAlign.Center, true, b.SceneObject)));
+                values.Add(new Shown(row.Value, Text("Texto", row.Value(), textSize, valueColor, TextAlign.Center, true, b.SceneObject), null));
             }
             else
             {
@@ -69,7 +105,7 @@ public sealed class SettingsSection : Component
                 vr.anchorMax = new Vector2(1, 0);
                 vr.offsetMin = new Vector2(h, 0);
                 vr.offsetMax = new Vector2(-h, h);
-                values.Add((row, v));
+                values.Add(new Shown(row.Value, v, null));
             }
             y += h;
         }
@@ -77,22 +113,19 @@ public sealed class SettingsSection : Component
 
     public override void OnFrameTick()
     {
-        foreach (var (row, label) in values)
-        {
-            var v = row.Value();
-            if (!ReferenceEquals(v, label.Text)) label.Text = v;
-        }
+        if (Host.Services.FrontEndSettings is { } section && section.Version != builtVersion) Build();
+        foreach (var v in values) v.Refresh();
     }
 
     private Button RowButton(SceneObject line, string name, float anchorFrom, float anchorTo, float gap, float h, Action? action,
-        float fontSize, string? text = null, float width = 0)
+        float fontSize, string? text = null, float width = 0, float inset = 0)
     {
         var obj = Scene.CreateObject(name, line);
         var r = obj.AddComponent<UIRect>();
         r.anchorMin = new Vector2(anchorFrom, 0);
         r.anchorMax = new Vector2(anchorTo, 0);
         // a width of ±h makes a square button growing right (−) or left (+) from its anchor
-        r.offsetMin = new Vector2(width < 0 ? width : 0, gap / 2);
+        r.offsetMin = new Vector2(width < 0 ? width : inset, gap / 2);
         r.offsetMax = new Vector2(width > 0 ? width : 0, h - gap / 2);
         var b = obj.AddComponent<Button>();
         b.normalColor = buttonColor;

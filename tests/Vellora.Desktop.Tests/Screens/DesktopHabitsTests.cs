@@ -156,9 +156,14 @@ public class DesktopHabitsTests
                     foreach (var line in l.Text.Split('\n'))
                         if (!g.Texts.Knows(line)) missing.Add($"{l.SceneObject.Path}: {line}");
         }
-        foreach (var row in g.Section.Rows)
-            foreach (var text in new[] { row.Name, row.Value() })
-                if (!g.Texts.Knows(text) && text.Any(char.IsLetter)) missing.Add($"settings: {text}");
+        // every page of the desktop's section; the key names and messages are made in the player's language
+        foreach (var page in Enum.GetValues<DesktopSettings.Page>())
+        {
+            g.Section.Open(page);
+            g.Frame();
+            foreach (var text in new[] { g.Section.Title }.Concat(g.Section.Rows.SelectMany(r => new[] { r.Name, r.Value() })))
+                if (!g.Texts.Knows(text) && text.Any(char.IsLetter)) missing.Add($"settings {page}: {text}");
+        }
         Assert.True(missing.Count == 0, "texts with no English in content/texts.json:\n" + string.Join("\n", missing));
     }
 }

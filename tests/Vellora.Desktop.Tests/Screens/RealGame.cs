@@ -32,6 +32,7 @@ internal sealed class RealGame : IDisposable
         Texts = UiTexts.Load(Path.Combine(GameComponents.ContentRoot, "texts.json"));
         Texts.SetLanguage(language);
         Section = new DesktopSettings(Prefs);
+        Keys.Controls = Prefs.Controls;
         Section.Changed += _ =>
         {
             Texts.SetLanguage(Prefs.Language);
@@ -61,6 +62,7 @@ internal sealed class RealGame : IDisposable
     public GameHost Host { get; }
     public UiFocus Focus { get; } = new();
     public NavKeys Keys { get; } = new();
+
     public Scene Scene => Host.CurrentScene!;
 
     public void Frame(params KeyboardKey[] keys) => Frame(keys, default);
@@ -68,8 +70,12 @@ internal sealed class RealGame : IDisposable
     public void Frame(IReadOnlyList<KeyboardKey> keys, PadFrame pad, float dt = Dt)
     {
         Focus.Refresh(Scene);
-        Keys.Map(keys, false, pad, dt, actions);
-        NavKeys.Apply(actions, Focus, Scene);
+        Section.Tick(Host.Clock.RealTime);
+        if (!Section.Take(keys, pad.Pressed))
+        {
+            Keys.Map(keys, false, pad, dt, actions);
+            NavKeys.Apply(actions, Focus, Scene);
+        }
         Host.RunFrame(dt);
         Host.Input.BeginFill();
         Focus.Refresh(Scene);
