@@ -62,6 +62,21 @@ public class BindingsInUseTests
     }
 
     [Theory]
+    [InlineData("Linux")]
+    [InlineData("Windows")]
+    [InlineData("Mac OS X")]
+    public void The_shipped_controller_mappings_have_lines_for_each_system(string platform)
+    {
+        var text = File.ReadAllText(GamepadMappings.PathIn(Path.Combine(AppContext.BaseDirectory, "content")));
+        var (mappings, count) = GamepadMappings.ForPlatform(text, platform);
+        Assert.True(count > 200, $"{count} mappings for {platform}");
+        var lines = mappings.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(count, lines.Length);
+        Assert.All(lines, l => Assert.Matches("^([0-9a-f]{32}|xinput),[^,]+,.*platform:" + platform + ",", l));
+        Assert.True(File.Exists(Path.Combine(AppContext.BaseDirectory, "content", "gamepads", "LICENSE.txt")));
+    }
+
+    [Theory]
     [InlineData(1f, 0f, 0f, 0.84f, 0.37f, 0f)]      // red becomes vermillion
     [InlineData(0f, 1f, 0f, 0f, 0.62f, 0.45f)]      // green becomes bluish green, darker than the vermillion's orange side
     [InlineData(0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0.5f)] // greys stay

@@ -165,6 +165,8 @@ public class WindowTests
         Assert.True(File.Exists(shot), "no screenshot was written\n" + err);
         Assert.Equal(1, Pressed.Count);
         Assert.True(File.Exists(Path.Combine(dir, DesktopPrefs.FileName)), "the window's preferences are kept beside the settings");
+        var log = File.ReadAllText(Path.Combine(dir, "vellora.log"));
+        Assert.Matches(@"gamepads: [0-9]{3,} controller mappings loaded", log);
 
         var image = Raylib.LoadImage(shot);
         try

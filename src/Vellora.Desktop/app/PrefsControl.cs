@@ -4,28 +4,37 @@ using Vellora.Host.UI;
 namespace Vellora.Desktop;
 
 /// <summary>
-/// The desktop's own preferences as the player changes them, from the keys (F11, M, - and =) or from the
-/// settings page's desktop section: each change is applied at once and desktop.json written.
+/// The desktop's own preferences as the player changes them, from the keys and buttons bound to them (F11,
+/// M, - and = unless rebound) or from the settings page's desktop section: each change is applied at once and
+/// desktop.json written.
 /// </summary>
 internal sealed class PrefsControl(DesktopPrefs prefs, string dataDir, Action<string> log, DesktopAudio audio, GameWindow window, ToastScreen toast, UiTexts texts)
 {
-    public void Keys(FrameKeys keys)
+    private bool Pressed(ControlAction a, FrameKeys keys, PadFrame pad)
     {
-        if (keys.Pressed(KeyboardKey.F11))
+        if (prefs.Controls.KeyPressed(a, keys.PressedKeys)) return true;
+        for (int s = 0; s < Controls.Slots; s++)
+            if (prefs.Controls.Button(a, s) is var b && b != GamepadButton.Unknown && (pad.Pressed & PadFrame.Bit(b)) != 0) return true;
+        return false;
+    }
+
+    public void Keys(FrameKeys keys, PadFrame pad)
+    {
+        if (Pressed(ControlAction.Fullscreen, keys, pad))
         {
             Raylib.ToggleBorderlessWindowed();
             prefs.Fullscreen = !prefs.Fullscreen;
             prefs.Save(dataDir, log);
         }
-        if (keys.Pressed(KeyboardKey.M))
+        if (Pressed(ControlAction.Mute, keys, pad))
         {
             prefs.Muted = !prefs.Muted;
             audio.ApplyVolume();
             toast.Show(prefs.Muted ? texts.Show("Sonido apagado") : $"{texts.Show("Sonido activado")} · {MathF.Round(prefs.Volume * 100)} %");
             prefs.Save(dataDir, log);
         }
-        if (keys.Pressed(KeyboardKey.Minus) || keys.Pressed(KeyboardKey.KpSubtract)) ChangeVolume(-0.1f);
-        if (keys.Pressed(KeyboardKey.Equal) || keys.Pressed(KeyboardKey.KpAdd)) ChangeVolume(0.1f);
+        if (Pressed(ControlAction.VolumeDown, keys, pad)) ChangeVolume(-0.1f);
+        if (Pressed(ControlAction.VolumeUp, keys, pad)) ChangeVolume(0.1f);
     }
 
     /// <summary>A row of the settings page's desktop section changed a preference: apply it, then keep it.</summary>
@@ -47,8 +56,26 @@ internal sealed class PrefsControl(DesktopPrefs prefs, string dataDir, Action<st
             case DesktopSetting.Language:
                 texts.SetLanguage(prefs.Language);
                 break;
+            case DesktopSetting.SoundDevice:
+                RetrySound();
+                break;
+            case DesktopSetting.Motion:
+            case DesktopSetting.Palette:
+            case DesktopSetting.Danger:
+            case DesktopSetting.TextSize:
+                Appearance.Apply(prefs);
+                break;
         }
         prefs.Save(dataDir, log);
+    }
+
+    /// <summary>Asks for a sound device again (the settings row, or a visit to the menu); says so when one is there now.</summary>
+    public void RetrySound(bool quiet = false)
+    {
+        bool had = audio.Ready;
+        bool ready = audio.Retry();
+        if (!had && ready) toast.Show(texts.Show("Sonido activado"));
+        else if (!quiet && !ready) toast.Show(texts.Show("No hay dispositivo de sonido"));
     }
 
     private void ChangeVolume(float by)

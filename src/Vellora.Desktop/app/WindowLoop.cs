@@ -21,6 +21,11 @@ internal sealed class WindowLoop(AppSession session, IWindowDriver? driver)
     private WindowServices? services;
     private WindowScreens? screens;
     private PrefsControl prefsControl = null!;
+    private DesktopPrefs prefs = null!;
+    private DesktopSettings desktopSettings = null!;
+    private KeyHints hints = null!;
+    private Scene? lastScene;
+    private bool inRun;
     private CanvasMapping mapping;
     private double elapsed;
     private int exitCode;
@@ -28,10 +33,12 @@ internal sealed class WindowLoop(AppSession session, IWindowDriver? driver)
     public int Run(bool hidden)
     {
         string dataDir = session.DataDir!;
-        var prefs = DesktopPrefs.Load(dataDir, log.Log);
+        prefs = DesktopPrefs.Load(dataDir, log.Log);
         var texts = session.Content.Texts;
         texts.SetLanguage(prefs.Language);
-        var desktopSettings = new DesktopSettings(prefs);
+        desktopSettings = new DesktopSettings(prefs);
+        Appearance.Apply(prefs);
+        pump.Controls = prefs.Controls;
         window = new GameWindow(options, prefs, pacer);
         if (window.Open(hidden, log.Log) is { } why)
         {
@@ -40,11 +47,18 @@ internal sealed class WindowLoop(AppSession session, IWindowDriver? driver)
         }
         try
         {
+            GamepadMappings.Load(Vellora.Game.GameComponents.ContentRoot, log);
             services = new WindowServices(session, prefs, desktopSettings);
             screens = new WindowScreens(services, options, log.Log);
             prefsControl = new PrefsControl(prefs, dataDir, log.Log, services.Audio, window, screens.Toast, texts);
             desktopSettings.Changed += prefsControl.Apply;
+            var audio = services.Audio;
+            desktopSettings.SoundReady = () => audio.Ready;
+            hints = new KeyHints(prefs.Controls, () => prefs.Language);
+            screens.Ui.Hints = hints;
             var host = services.Host;
+            // a run at less than the game's own speed is assisted from its first frame
+            host.Assisted = prefs.GameSpeed < 100;
             try
             {
                 host.LoadSceneNow(options.Scene);
@@ -91,7 +105,15 @@ internal sealed class WindowLoop(AppSession session, IWindowDriver? driver)
             screens.Toast.Now = elapsed;
 
             pump.Frame.Read();
-            prefsControl.Keys(pump.Frame);
+            var padChange = pump.ReadPad();
+            hints.PadLast = pump.PadLast;
+            screens.Ui.PadLast = pump.PadLast;
+            // a slot of the controls page waiting for its key takes the frame's presses: they bind, nothing else
+            desktopSettings.Tick(elapsed);
+            bool captured = desktopSettings.Take(pump.Frame.PressedKeys, pump.Pad.Pressed);
+            if (!captured) prefsControl.Keys(pump.Frame, pump.Pad);
+            Pads(padChange, host, screens);
+            SceneChanged(host);
             if (window.TrackSize()) screens.Fonts.Clear(); // text is rasterised for the old size
             mapping = CanvasMapping.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             services.Ads.Update(dt);
@@ -116,7 +138,7 @@ internal sealed class WindowLoop(AppSession session, IWindowDriver? driver)
             {
                 pump.Fill(host.Input, mapping, dt);
                 pump.PointerOnUi(screens.Ui, mapping);
-                pump.Navigate(host.CurrentScene, dt);
+                if (!captured) pump.Navigate(host.CurrentScene, dt);
             }
             clicks.Run(host.CurrentScene, elapsed);
             driver?.BeforeFrame(host);
@@ -128,7 +150,8 @@ internal sealed class WindowLoop(AppSession session, IWindowDriver? driver)
             {
                 try
                 {
-                    host.RunFrame(dt);
+                    // the game-speed assist slows a run's clock, nothing else: menus keep their pace
+                    host.RunFrame(inRun ? dt * prefs.SpeedFactor : dt);
                 }
                 catch (SceneLoadException ex)
                 {
@@ -150,6 +173,36 @@ internal sealed class WindowLoop(AppSession session, IWindowDriver? driver)
             frames.Frame();
             if (!more || Done(services)) break;
         }
+    }
+
+    /// <summary>A pad plugged in is said; one pulled out mid-run pauses it, as a phone pauses for a call.</summary>
+    private void Pads(PadWatch.Change change, GameHost host, WindowScreens screens)
+    {
+        if (change == PadWatch.Change.None) return;
+        var texts = host.Services.Texts;
+        if (change == PadWatch.Change.Plugged)
+        {
+            log.Log($"gamepad: {pump.Pads.Name} connected");
+            screens.Toast.Show($"{texts.Show("Mando conectado")} · {pump.Pads.Name}");
+            return;
+        }
+        log.Log("gamepad: disconnected");
+        screens.Toast.Show(texts.Show("Mando desconectado"));
+        if (inRun && host.Clock.TimeScale > 0) PauseKey.Press(host.CurrentScene);
+    }
+
+    /// <summary>
+    /// A new scene: whether it is a run (the speed assist applies there), and at the menu a sound device that
+    /// was missing is looked for again. Between runs the assist is set for the next one.
+    /// </summary>
+    private void SceneChanged(GameHost host)
+    {
+        var scene = host.CurrentScene;
+        if (!inRun) host.Assisted = prefs.GameSpeed < 100;
+        if (ReferenceEquals(scene, lastScene)) return;
+        lastScene = scene;
+        inRun = PauseKey.IsRun(scene);
+        if (scene?.BuildIndex == 0) prefsControl.RetrySound(quiet: true);
     }
 
     private bool Done(WindowServices services) =>

@@ -41,6 +41,43 @@ internal sealed class InputPump
     public FrameKeys Frame { get; } = new();
     public UiFocus Focus { get; } = new();
 
+    /// <summary>The player's keys and buttons: steering, pressing and backing out follow them.</summary>
+    public Controls Controls
+    {
+        get => navKeys.Controls;
+        set => navKeys.Controls = value;
+    }
+
+    /// <summary>Which pad is listened to, as pads come and go.</summary>
+    public PadWatch Pads { get; } = new();
+
+    /// <summary>The listened-to pad's presses this frame (read by <see cref="ReadPad"/>).</summary>
+    public PadFrame Pad { get; private set; }
+
+    /// <summary>The pad was the last thing the player touched (the prompts then name its buttons).</summary>
+    public bool PadLast { get; private set; }
+
+    /// <summary>Looks for pads plugged in or pulled out, then reads the one in use; notes whether the pad or the keyboard and mouse moved last.</summary>
+    public PadWatch.Change ReadPad()
+    {
+        var change = Pads.Update(PadAvailable, PadName);
+        Pad = PadFrame.Read(Pads.Active);
+        if (Pad.Any) PadLast = true;
+        else if (Frame.PressedKeys.Count > 0 || Frame.MouseUsed) PadLast = false;
+        if (change == PadWatch.Change.Unplugged) PadLast = false;
+        return change;
+    }
+
+    /// <summary>Whether the player holds left and right: a bound key or a bound pad button.</summary>
+    public static (bool left, bool right) Steering(Controls c, Func<KeyboardKey, bool> keyDown, Func<GamepadButton, bool> buttonDown) =>
+        (c.KeyHeld(ControlAction.Left, keyDown) || c.ButtonHeld(ControlAction.Left, buttonDown),
+         c.KeyHeld(ControlAction.Right, keyDown) || c.ButtonHeld(ControlAction.Right, buttonDown));
+
+    private static readonly Func<KeyboardKey, bool> KeyDown = k => Raylib.IsKeyDown(k);
+    private static readonly Func<int, bool> PadAvailable = i => Raylib.IsGamepadAvailable(i);
+    private static readonly Func<int, string?> PadName = i => Raylib.GetGamepadName_(i);
+    private Func<GamepadButton, bool>? buttonDown;
+
     /// <summary>The devices as they are now, into the host's input for the coming frame.</summary>
     public void Fill(InputState input, CanvasMapping mapping, float dt)
     {
@@ -58,7 +95,10 @@ internal sealed class InputPump
         input.MouseAxes = new Vector2(delta.X, -delta.Y) * MouseAxisPerPixel;
 
         float stick = 0;
-        if (Raylib.IsGamepadAvailable(0)) stick = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
+        int pad = Pads.Active;
+        if (pad >= 0 && Raylib.IsGamepadAvailable(pad)) stick = Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftX);
+        buttonDown ??= b => Pads.Active >= 0 && Raylib.IsGamepadButtonDown(Pads.Active, b);
+        var (left, right) = Steering(Controls, KeyDown, buttonDown);
 
         var raw = new RawPointer
         {
@@ -66,8 +106,8 @@ internal sealed class InputPump
             MousePosition = screen,
             MouseOverScreen = mapping.Contains(mouseWindow),
             WindowFocused = focused,
-            LeftHeld = Raylib.IsKeyDown(KeyboardKey.Left) || Raylib.IsKeyDown(KeyboardKey.A),
-            RightHeld = Raylib.IsKeyDown(KeyboardKey.Right) || Raylib.IsKeyDown(KeyboardKey.D),
+            LeftHeld = left,
+            RightHeld = right,
             StickX = stick,
             ScreenSize = new Vector2(mapping.Width, mapping.Height),
         };
@@ -112,7 +152,7 @@ internal sealed class InputPump
     /// <summary>This frame's keys and pad as moves of a focus ring.</summary>
     public List<NavAction> NavActions(float dt)
     {
-        navKeys.Map(Frame.PressedKeys, FrameKeys.ShiftHeld, PadFrame.Read(), dt, navActions);
+        navKeys.Map(Frame.PressedKeys, FrameKeys.ShiftHeld, Pad, dt, navActions);
         return navActions;
     }
 

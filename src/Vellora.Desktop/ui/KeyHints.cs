@@ -21,6 +21,26 @@ public sealed class KeyHints
     /// <summary>The pad was used last: hints name its buttons.</summary>
     public bool PadLast { get; set; }
 
+    private string pressButton = "";
+    private int pressFor = -1;
+
+    /// <summary>The pad button bound first to pressing ("A"), for the focus ring's badge; "" with none.</summary>
+    public string PressButton
+    {
+        get
+        {
+            var b = controls.Button(ControlAction.Confirm, 0);
+            if (b == Raylib_cs.GamepadButton.Unknown) b = controls.Button(ControlAction.Confirm, 1);
+            int key = (int)b * 2 + (language() == "en" ? 1 : 0);
+            if (key != pressFor)
+            {
+                pressFor = key;
+                pressButton = b == Raylib_cs.GamepadButton.Unknown ? "" : InputNames.Button(b, language());
+            }
+            return pressButton;
+        }
+    }
+
     public const string TiltHint = "Inclina el móvil hacia un lado. En el ordenador: flechas o teclas A y D.";
     public const string TouchHint = "Mantén el dedo en una mitad de la pantalla. En el ordenador: mantén pulsado el ratón en una mitad de la ventana (o usa las flechas).";
     public const string HowToTilt = "Inclinar: flechas o teclas A y D (en el móvil, inclínalo).";

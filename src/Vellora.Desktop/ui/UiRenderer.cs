@@ -37,6 +37,9 @@ internal sealed class UiRenderer
     /// <summary>Clickable regions in draw order (topmost last), in window pixels.</summary>
     public List<HitRegion> Regions { get; } = new();
 
+    /// <summary>The pad was used last: the focus ring carries the button that presses.</summary>
+    public bool PadLast { get; set; }
+
     /// <summary>Texts that name keys, shown with the keys and buttons the player has bound.</summary>
     public KeyHints? Hints { get; set; }
 
@@ -72,7 +75,11 @@ internal sealed class UiRenderer
             var parentRect = ParentRect(obj);
             DrawTree(obj, parentRect, baseXf, 1f, map.Scale);
         }
-        if (ring is { } r) DrawRing(r, map.Scale);
+        if (ring is { } r)
+        {
+            DrawRing(r, map.Scale);
+            if (PadLast && Hints != null) DrawPadBadge(r, map.Scale);
+        }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
@@ -85,6 +92,21 @@ internal sealed class UiRenderer
         float round = Roundness(outer, 44 * s);
         Raylib.DrawRectangleRoundedLinesEx(outer, round, 16, MathF.Max(3, 11 * s), new RlColor(0, 20, 45, 220));
         Raylib.DrawRectangleRoundedLinesEx(outer, round, 16, MathF.Max(2, 6 * s), new RlColor(255, 214, 64, 255));
+    }
+
+    /// <summary>A round badge on the ring's right edge naming the pad button that presses what it is on.</summary>
+    private void DrawPadBadge(Rectangle r, float s)
+    {
+        string name = Hints!.PressButton;
+        if (name.Length == 0) return;
+        float rad = 34 * s;
+        var c = new Vector2(r.X + r.Width + 4 * s, r.Y + r.Height / 2);
+        Raylib.DrawCircleV(c, rad + 3 * s, new RlColor(0, 20, 45, 230));
+        Raylib.DrawCircleV(c, rad, new RlColor(255, 214, 64, 255));
+        float px = (name.Length > 2 ? 22 : 36) * s;
+        var font = fonts.Get("", true, px);
+        float w = TextDraw.Measure(font, name, 0, name.Length, px);
+        TextDraw.DrawLine(font, name, 0, name.Length, c.X - w / 2, c.Y - px / 2, px, new RlColor(0, 20, 45, 255), false);
     }
 
     private void CollectLayers(Scene scene)
