@@ -59,7 +59,7 @@ internal sealed class DesktopSettings : ISettingsRows
             new("Velocidad del juego", () => Percent(prefs.GameSpeed / 100f)) { Press = () => Set(DesktopSetting.Speed, () => prefs.GameSpeed = Next(DesktopPrefs.GameSpeeds, prefs.GameSpeed)) },
             new("Tamaño del texto", () => Percent(prefs.TextSize / 100f)) { Decrease = () => TextSize(-DesktopPrefs.TextSizeStep), Increase = () => TextSize(DesktopPrefs.TextSizeStep) },
             new("Por debajo del 100 %, la partida es asistida: no cuenta para el récord ni el fantasma.", () => "") { Lines = 2 },
-            new("Volver", () => "Ajustes") { Press = () => Open(Page.Main) },
+            new("Escritorio", () => "Volver") { Press = () => Open(Page.Main) },
         ];
     }
 
@@ -114,7 +114,7 @@ internal sealed class DesktopSettings : ISettingsRows
         rows.Add(new SettingsRow(pad ? "Teclado" : "Mando", () => "Ver") { Press = () => Open(pad ? Page.Keyboard : Page.Pad) });
         rows.Add(new SettingsRow("Teclas por defecto", () => "Restablecer") { Press = Reset });
         rows.Add(new SettingsRow("", Status) { Lines = 2 });
-        rows.Add(new SettingsRow("Volver", () => "Ajustes") { Press = () => Open(Page.Main) });
+        rows.Add(new SettingsRow("Escritorio", () => "Volver") { Press = () => Open(Page.Main) });
         return rows.ToArray();
     }
 

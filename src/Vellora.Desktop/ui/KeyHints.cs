@@ -67,12 +67,12 @@ public sealed class KeyHints
         string sides = PadLast
             ? (en ? "the left stick, " : "el stick izquierdo, ") + Pair(InputNames.Buttons(controls, ControlAction.Left, lang), InputNames.Buttons(controls, ControlAction.Right, lang), en)
             : Pair(InputNames.Keys(controls, ControlAction.Left, lang), InputNames.Keys(controls, ControlAction.Right, lang), en);
-        string where = PadLast ? (en ? "With the gamepad" : "Con el mando") : (en ? "On the computer" : "En el ordenador");
+        string where = PadLast ? (en ? "With the gamepad" : "Con el mando") : (en ? "On a computer" : "En el ordenador");
         return spanish switch
         {
             TiltHint => en ? $"Tilt the phone to one side. {where}: {sides}." : $"Inclina el móvil hacia un lado. {where}: {sides}.",
             TouchHint => en
-                ? $"Hold a finger on one half of the screen. On the computer: hold the mouse button down on one half of the window (or use {sides})."
+                ? $"Hold a finger on one half of the screen. On a computer: hold the mouse button down on one half of the window (or use {sides})."
                 : $"Mantén el dedo en una mitad de la pantalla. En el ordenador: mantén pulsado el ratón en una mitad de la ventana (o usa {sides}).",
             _ => en ? $"Tilt: {sides} (on a phone, tilt it)." : $"Inclinar: {sides} (en el móvil, inclínalo).",
         };
