@@ -25,6 +25,16 @@ internal sealed class AppCopy : IDisposable
     public string Data { get; }
     public string Scenes => Path.Combine(Root, "content", "scenes");
 
+    /// <summary>
+    /// Run the program without the superuser's right to read any file, so a file of mode 000 is unreadable to
+    /// it as to a player (tests run as root in containers). Only where setpriv can drop that right.
+    /// </summary>
+    public bool AsPlainUser { get; set; }
+
+    public static bool CanRunAsPlainUser => !OperatingSystem.IsLinux() || Environment.UserName != "root" || File.Exists(SetPriv);
+
+    private const string SetPriv = "/usr/bin/setpriv";
+
     /// <summary>Runs the program on <see cref="Data"/> to its end (a minute at most).</summary>
     public (int code, string stdout, string stderr) Run(params string[] args)
     {
@@ -37,7 +47,19 @@ internal sealed class AppCopy : IDisposable
     {
         var dotnet = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
         var psi = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = Root };
-        if (CanResetSignals.Value)
+        if (AsPlainUser && OperatingSystem.IsLinux() && Environment.UserName == "root")
+        {
+            // setpriv execs what follows, so the process id stays the game's
+            psi.FileName = SetPriv;
+            foreach (var a in new[] { "--bounding-set", "-dac_override,-dac_read_search", "--inh-caps", "-dac_override,-dac_read_search" }) psi.ArgumentList.Add(a);
+            psi.ArgumentList.Add(CanResetSignals.Value ? "/usr/bin/env" : dotnet);
+            if (CanResetSignals.Value)
+            {
+                psi.ArgumentList.Add("--default-signal=INT,TERM,HUP");
+                psi.ArgumentList.Add(dotnet);
+            }
+        }
+        else if (CanResetSignals.Value)
         {
             // Tests started as a background job inherit SIGINT ignored, and so would the game: give it the
             // signals a player's terminal gives. env execs the program, so the process id stays the game's.

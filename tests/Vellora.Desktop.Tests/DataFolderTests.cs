@@ -60,6 +60,22 @@ public class DataFolderTests
         { "content/scenes/menu.scene.json", "/dev/urandom", "menu.scene.json: is a device, not a regular file", 1 },
     };
 
+    [Fact]
+    public void A_scene_file_the_player_may_not_read_is_refused_at_start_with_one_line()
+    {
+        if (!OperatingSystem.IsLinux() || !AppCopy.CanRunAsPlainUser) return;
+        using var app = new AppCopy { AsPlainUser = true };
+        File.SetUnixFileMode(Path.Combine(app.Scenes, "game.scene.json"), UnixFileMode.None);
+
+        // the menu alone would play; the run the build lists second must not wait for JUGAR to fail
+        var (code, stdout, stderr) = app.Run("--headless", "--seconds", "1");
+
+        Assert.True(code == 1, $"exit {code}\n{stderr}");
+        Assert.Equal("", stdout);
+        var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal("vellora: the game's content cannot be loaded: build.json: scenes[1]: game.scene.json: cannot be opened (Permission denied)", line);
+    }
+
     [Theory]
     [MemberData(nameof(StartFaults))]
     public void A_hostile_file_at_start_is_one_line_on_stderr_and_in_the_log_never_a_hang_or_a_trace(string where, string kind, string expected, int exit)
