@@ -11,9 +11,10 @@ namespace Vellora.TestSupport;
 /// </summary>
 public static class CraftedRecordings
 {
-    // magic 4, format 2, game data 16, start 8, points 4, height 4, coins 4, end 1, pops 1, continues 1,
-    // frames 4, seconds 4, end hash 8, the input's length 4; then the input, then 16 bytes of checksum
-    public const int Points = 30, Ended = 42, Frames = 45, Seconds = 49, BodyLength = 61, HeaderLength = 65, ChecksumLength = 16;
+    // magic 4, format 2, game data 16, code version 64, sequence 8, start 8, points 4, height 4, coins 4, end 1,
+    // pops 1, continues 1, frames 4, seconds 4, end hash 8, flags 1, the input's length 4; then the input, then
+    // 16 bytes of checksum
+    public const int Code = 22, Points = 102, Ended = 114, Frames = 117, Seconds = 121, Flags = 133, BodyLength = 134, HeaderLength = 138, ChecksumLength = 16;
 
     /// <summary>Where the unpacked input's sections start.</summary>
     public readonly record struct Sections(int Names, int FramesBlock, int AdsBlock, int Ghost, int End);
@@ -47,6 +48,9 @@ public static class CraftedRecordings
             new("seconds a year, resealed", Reseal(I32(good, Seconds, BitConverter.SingleToInt32Bits(3.15e7f))), "is damaged inside"),
             new("ended in way 9, resealed", Reseal(Patch(good, Ended, [9])), "is damaged inside"),
             new("points 9999, resealed", Reseal(I32(good, Points, 9999)), "points"),
+            new("another build's code version, resealed", Reseal(Patch(good, Code, "0.9.0+0000000000"u8.ToArray())), "was recorded by version 0.9.0+0000000"),
+            new("an unknown flag, resealed", Reseal(Patch(good, Flags, [0x80])), "is damaged inside"),
+            new("format 1, resealed", Reseal(Patch(good, 4, [1, 0])), "replay refused"),
             new("an input that does not unpack, resealed", Reseal(Patch(good, HeaderLength, [0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF])), "is damaged inside"),
             new("a bomb: 64 MB of zeros", Repack(good, p => [.. p, .. new byte[64 << 20]]), "is damaged inside"),
             new("3 million steady frames more", Repack(good, p => Splice(p, at.AdsBlock, [.. new byte[3_000_000]], lengthAt: at.FramesBlock)), "is damaged inside"),
@@ -64,6 +68,8 @@ public static class CraftedRecordings
             new("cut after the answers", Repack(good, p => p[..at.Ghost]), "is damaged inside"),
             new("cut in the ghost path", Repack(good, p => p[..(at.Ghost + 6)]), "is damaged inside"),
             new("a byte after the ghost path", Repack(good, p => [.. p, 0]), "is damaged inside"),
+            // found by the fuzzer: a state the random numbers cannot start from
+            new("random state zero", Repack(good, p => Patch(p, 0, new byte[8])), "its random numbers' state is zero"),
             new("clock at NaN", Repack(good, p => Patch(p, 8, BitConverter.GetBytes(double.NaN))), "is damaged inside"),
         };
         return list;

@@ -16,7 +16,7 @@ namespace Vellora.Fuzz;
 /// </summary>
 public static class Harness
 {
-    private const int HeaderLength = 65, BodyLength = 61, Frames = 45, Seconds = 49, Ended = 42, ChecksumLength = 16;
+    private const int HeaderLength = 138, BodyLength = 134, Frames = 117, Seconds = 121, Ended = 114, ChecksumLength = 16;
     /// <summary>Frames of a replay played per input: enough to reach presses, videos and the ghost, not to slow the fuzzer.</summary>
     private const int ReplayFrames = 240;
 

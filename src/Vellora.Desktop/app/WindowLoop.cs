@@ -29,6 +29,7 @@ internal sealed class WindowLoop(AppSession session, IWindowDriver? driver)
     private CanvasMapping mapping;
     private double elapsed;
     private int exitCode;
+    private RunChecker? checker;
 
     public int Run(bool hidden)
     {
@@ -56,6 +57,9 @@ internal sealed class WindowLoop(AppSession session, IWindowDriver? driver)
             desktopSettings.SoundReady = () => audio.Ready;
             hints = new KeyHints(prefs.Controls, () => prefs.Language);
             screens.Ui.Hints = hints;
+            // runs from elsewhere are replayed in the background before they can be the best or the ghost
+            checker = new RunChecker(services.Library, log.Log, screens.Replays.RunSaved);
+            checker.Start();
             var host = services.Host;
             // a run at less than the game's own speed is assisted from its first frame
             host.Assisted = prefs.GameSpeed < 100;
@@ -69,13 +73,15 @@ internal sealed class WindowLoop(AppSession session, IWindowDriver? driver)
                 log.Log($"vellora: scene {options.Scene} cannot be loaded:\n{ex.Message}");
                 return 1;
             }
-            if (options.Replay is { } replay) screens.Replays.WatchFile(replay);
+            // a refused file is shown over the menu, and the program ends with 1 as the headless one does
+            if (options.Replay is { } replay && !screens.Replays.WatchFile(replay)) exitCode = 1;
             Loop(services, screens);
             if (options.Uncapped) frames.LogRate();
             return screens.Drawer.ScreenshotFailed ? 1 : exitCode;
         }
         finally
         {
+            checker?.Dispose();
             services?.Close();
             prefs.Save(dataDir, log.Log);
             if (Raylib.IsWindowReady())

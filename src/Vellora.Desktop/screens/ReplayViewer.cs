@@ -43,33 +43,34 @@ internal sealed class ReplayViewer(RunLibrary library, GameHost host, DesktopPre
     /// <summary>Starts watching a kept run.</summary>
     public void Watch(string path)
     {
-        RunRecording recording;
         try
         {
-            recording = library.Load(path);
+            watching = new ReplayView(new ReplayPlayer(library.Load(path), host.Scenes, audio, config: host.Config));
         }
         catch (ReplayRefusedException ex)
         {
             host.Log.Log(ex.Message);
-            toast.Show(texts.Show("No se puede ver esta partida"));
+            toast.Show(texts.Show("No se puede ver esta partida"), ex.Message, 5f);
             return;
         }
-        watching = new ReplayView(new ReplayPlayer(recording, host.Scenes, audio, config: host.Config));
         host.Log.Log($"replays: watching {Path.GetFileName(path)}");
     }
 
     /// <summary>--replay FILE in the window: the run is watched first, then the menu it came from is there.</summary>
-    public void WatchFile(string file)
+    /// <returns>false when the file is refused: the window says so, with the reason, over the menu</returns>
+    public bool WatchFile(string file)
     {
         try
         {
             var recording = RunLibrary.Read(file, ContentVersion.Shipped);
             watching = new ReplayView(new ReplayPlayer(recording, host.Scenes, audio, config: host.Config));
+            return true;
         }
         catch (ReplayRefusedException ex)
         {
             host.Log.Log(ex.Message);
-            toast.Show(texts.Show("No se puede ver esta partida"));
+            toast.Show(texts.Show("No se puede ver esta partida"), ex.Message, 8f);
+            return false;
         }
     }
 
@@ -100,7 +101,7 @@ internal sealed class ReplayViewer(RunLibrary library, GameHost host, DesktopPre
         {
             view.Advance();
         }
-        catch (ReplayDivergedException ex)
+        catch (ReplayRefusedException ex)
         {
             host.Log.Log($"replays: {ex.Message}");
             view.Failed();

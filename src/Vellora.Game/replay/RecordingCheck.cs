@@ -23,6 +23,8 @@ public static class RecordingCheck
     {
         if (r.Names.Length > MaxNames) throw new InvalidDataException($"its name table holds {r.Names.Length} names");
         CheckClock(r.Clock);
+        // the random numbers never reach this state, and cannot start from it
+        if (r.RandomState == 0) throw new InvalidDataException("its random numbers' state is zero");
         int videos = CheckAnswers(r.AdAnswers, r.Names.Length);
         var s = r.Summary;
         // the last frame of a run that left its scene is the one that left, and is not the run's own

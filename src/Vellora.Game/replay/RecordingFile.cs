@@ -7,21 +7,32 @@ using Vellora.Host;
 namespace Vellora.Game;
 
 /// <summary>
-/// The file of one run: a short header the history page reads (when, points, height, coins, how it ended),
-/// then the compressed input, then a checksum over everything before it.
+/// The file of one run: a short header the history page reads (the build it needs, its place in the order of
+/// runs, when, points, height, coins, how it ended), then the compressed input, then a checksum over everything
+/// before it. The checksum finds damage; it proves nothing about who wrote the file (see <see cref="RunLibrary"/>).
 /// </summary>
 public static class RecordingFile
 {
     /// <summary>Bumped whenever the layout below or the meaning of a recorded value changes.</summary>
-    public const ushort FormatVersion = 1;
+    public const ushort FormatVersion = 2;
     public const string Extension = ".vrun";
     public const int ChecksumLength = 16;
     public const int ContentVersionLength = 16;
 
+    /// <summary>Larger than many hours of play record; a larger file is not one of ours.</summary>
+    public const long MaxFileBytes = 4L << 20;
+    /// <summary>What the input may unpack to: a day of steady frames, and no more whatever the file.</summary>
+    public const int MaxPayloadBytes = 8 << 20;
+
     private static readonly byte[] Magic = "VRUN"u8.ToArray();
 
-    // magic, format, content version, started, the summary, the body's length
-    private const int HeaderLength = 4 + 2 + ContentVersionLength + 8 + (4 * 3 + 3 + 4 + 4 + 8) + 4;
+    private const byte AssistedFlag = 1;
+
+    // magic, format, game data, code version, sequence, started, the summary, flags, the body's length
+    private const int HeaderLength = 4 + 2 + ContentVersionLength + GameVersion.MaxCodeBytes + 8 + 8 + Summary + 1 + 4;
+    // the first format: no code version, sequence or flags
+    private const int HeaderLength1 = 4 + 2 + ContentVersionLength + 8 + Summary + 4;
+    private const int Summary = 4 * 3 + 3 + 4 + 4 + 8;
 
     public static byte[] Write(RunRecording r)
     {
@@ -33,6 +44,10 @@ public static class RecordingFile
             w.Write(Magic);
             w.Write(FormatVersion);
             w.Write(r.ContentVersion);
+            var code = new byte[GameVersion.MaxCodeBytes];
+            Encoding.UTF8.GetBytes(r.GameVersion, code);
+            w.Write(code);
+            w.Write(r.Sequence);
             w.Write(new DateTimeOffset(r.StartedUtc).ToUnixTimeMilliseconds());
             var s = r.Summary;
             w.Write(s.Points);
@@ -44,6 +59,7 @@ public static class RecordingFile
             w.Write(s.Frames);
             w.Write(s.Seconds);
             w.Write(s.EndHash);
+            w.Write(r.Assisted ? AssistedFlag : (byte)0);
             w.Write(body.Length);
             w.Write(body);
         }
@@ -52,18 +68,20 @@ public static class RecordingFile
         return ms.ToArray();
     }
 
-    /// <summary>Larger than many hours of play record; a larger file is not one of ours.</summary>
-    public const long MaxFileBytes = 4L << 20;
-    /// <summary>What the input may unpack to: a day of steady frames, and no more whatever the file.</summary>
-    public const int MaxPayloadBytes = 8 << 20;
-
-    /// <summary>Reads a whole recording, refusing any that is not whole, was changed, or was made with other game data.</summary>
+    /// <summary>Reads a whole recording, refusing any that is not whole, was changed, or needs another build.</summary>
     /// <param name="name">how the line names the file</param>
-    /// <param name="contentVersion">this build's game data; null reads a recording of any game data (the history page)</param>
+    /// <param name="contentVersion">this build's game data, with its code version checked too; null reads a
+    /// recording of any build (the leaderboard server, which keeps each build it accepts)</param>
     /// <exception cref="ReplayRefusedException">with the one line that says why</exception>
     public static RunRecording Read(byte[] bytes, string name, byte[]? contentVersion)
     {
         var (header, bodyStart, bodyLength) = ReadHeader(bytes, name);
+        if (header.Format != FormatVersion)
+            throw new ReplayRefusedException(
+                $"replay refused: {name} was recorded by an older version of the game (recording format {header.Format.ToString(CultureInfo.InvariantCulture)}); this build plays format {FormatVersion.ToString(CultureInfo.InvariantCulture)}");
+        if (contentVersion != null && header.GameVersion != GameVersion.Code)
+            throw new ReplayRefusedException(
+                $"replay refused: {name} was recorded by version {GameVersion.Short(header.GameVersion)} of the game; this is {GameVersion.Short(GameVersion.Code)}, which may play it differently");
         if (contentVersion != null && !header.ContentVersion.AsSpan().SequenceEqual(contentVersion))
             throw new ReplayRefusedException(
                 $"replay refused: {name} was recorded with other game data ({Hex(header.ContentVersion)}; this build has {Hex(contentVersion)}), so it would not play the same");
@@ -79,7 +97,7 @@ public static class RecordingFile
         }
     }
 
-    /// <summary>The header and the summary, after checking the file is whole and unchanged.</summary>
+    /// <summary>The header and the summary, after checking the file is whole and unchanged; the first format's too.</summary>
     public static RecordingHeader ReadHeaderOnly(byte[] bytes, string name) => ReadHeader(bytes, name).header;
 
     private static (RecordingHeader header, int bodyStart, int bodyLength) ReadHeader(byte[] bytes, string name)
@@ -87,21 +105,32 @@ public static class RecordingFile
         if (bytes.Length < 6 || !bytes.AsSpan(0, 4).SequenceEqual(Magic))
             throw new ReplayRefusedException($"replay refused: {name} is not a run recording");
         ushort format = BitConverter.ToUInt16(bytes, 4);
-        if (format != FormatVersion)
+        if (format is not (1 or FormatVersion))
             throw new ReplayRefusedException(
                 $"replay refused: {name} is in recording format {format.ToString(CultureInfo.InvariantCulture)}; this build reads format {FormatVersion.ToString(CultureInfo.InvariantCulture)}");
-        if (bytes.Length < HeaderLength + ChecksumLength)
-            throw Truncated(name, bytes.Length, HeaderLength + ChecksumLength);
-        var r = new SpanReader(bytes.AsSpan(6, HeaderLength - 6));
+        int headerLength = format == 1 ? HeaderLength1 : HeaderLength;
+        if (bytes.Length < headerLength + ChecksumLength)
+            throw Truncated(name, bytes.Length, headerLength + ChecksumLength);
+        var r = new SpanReader(bytes.AsSpan(6, headerLength - 6));
         var content = r.Take(ContentVersionLength, "the game data's version").ToArray();
+        string code = "";
+        long sequence = 0;
+        if (format != 1)
+        {
+            var codeBytes = r.Take(GameVersion.MaxCodeBytes, "the code's version");
+            int end = codeBytes.IndexOf((byte)0);
+            code = Encoding.UTF8.GetString(end >= 0 ? codeBytes[..end] : codeBytes);
+            sequence = r.I64("the sequence");
+        }
         long started = r.I64("the start time");
         int points = r.I32("the points"), height = r.I32("the height"), coins = r.I32("the coins");
         byte ended = r.U8("the end"), pops = r.U8("the pops"), continues = r.U8("the continues");
         int frames = r.I32("the frames");
         float seconds = BitConverter.Int32BitsToSingle(r.I32("the seconds"));
         ulong hash = r.U64("the end hash");
+        byte flags = format == 1 ? (byte)0 : r.U8("the flags");
         int bodyLength = r.I32("the input's length");
-        long expected = (long)HeaderLength + Math.Max(0, bodyLength) + ChecksumLength;
+        long expected = (long)headerLength + Math.Max(0, bodyLength) + ChecksumLength;
         if (bodyLength < 0 || bytes.Length < expected) throw Truncated(name, bytes.Length, expected);
         if (bytes.Length > expected)
             throw new ReplayRefusedException($"replay refused: {name} has {(bytes.Length - expected).ToString(CultureInfo.InvariantCulture)} bytes more than a recording of its size");
@@ -113,12 +142,20 @@ public static class RecordingFile
             : frames < 0 ? "a negative number of frames"
             : !float.IsFinite(seconds) || seconds < 0 || seconds > RecordingCheck.MaxSeconds ? "its length in seconds"
             : started < MinStart || started > MaxStart ? "its start time"
+            : sequence < 0 ? "its place in the order of runs"
+            : (flags & ~AssistedFlag) != 0 ? "flags this build does not know"
             : null;
         if (impossible != null)
             throw new ReplayRefusedException($"replay refused: {name} is damaged inside (its summary is impossible: {impossible})");
         var summary = new RunSummary(points, height, coins, (RunEnd)ended, pops, continues, frames, seconds, hash);
-        var header = new RecordingHeader(content, DateTimeOffset.FromUnixTimeMilliseconds(started).UtcDateTime, summary);
-        return (header, HeaderLength, bodyLength);
+        var header = new RecordingHeader(content, DateTimeOffset.FromUnixTimeMilliseconds(started).UtcDateTime, summary)
+        {
+            Format = format,
+            GameVersion = code,
+            Sequence = sequence,
+            Assisted = (flags & AssistedFlag) != 0,
+        };
+        return (header, headerLength, bodyLength);
     }
 
     private static readonly long MinStart = DateTimeOffset.MinValue.ToUnixTimeMilliseconds();
@@ -200,6 +237,9 @@ public static class RecordingFile
         return new RunRecording
         {
             ContentVersion = header.ContentVersion,
+            GameVersion = header.GameVersion,
+            Sequence = header.Sequence,
+            Assisted = header.Assisted,
             StartedUtc = header.StartedUtc,
             RandomState = random,
             Clock = clock,

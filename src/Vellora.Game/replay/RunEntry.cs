@@ -1,8 +1,11 @@
 namespace Vellora.Game;
 
 /// <summary>One kept run, as the history page lists it.</summary>
-public sealed record RunEntry(string Path, RecordingHeader Header, bool IsBest, bool SameGameData)
+/// <param name="SameGameData">it needs this build (code and game data), so it can be watched and raced</param>
+/// <param name="Trusted">the game recorded it here, or a replay here reached what its header says; only such a
+/// run can be the best or the ghost</param>
+public sealed record RunEntry(string Path, RecordingHeader Header, bool IsBest, bool SameGameData, bool Trusted = true)
 {
     public RunSummary Summary => Header.Summary;
-    public bool Assisted => RunLibrary.IsAssisted(Path);
+    public bool Assisted => Header.Assisted || RunLibrary.IsAssisted(Path);
 }

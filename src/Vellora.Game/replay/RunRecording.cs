@@ -8,6 +8,10 @@ namespace Vellora.Game;
 public sealed class RunRecording
 {
     public required byte[] ContentVersion { get; init; }
+    /// <summary>The code's version that recorded it: this build's unless read from a file.</summary>
+    public string GameVersion { get; init; } = Game.GameVersion.Code;
+    /// <summary>Its place in the order runs were recorded; the library numbers it when it keeps it.</summary>
+    public long Sequence { get; set; }
     public required DateTime StartedUtc { get; init; }
     public required ulong RandomState { get; init; }
     public required ClockReading Clock { get; init; }

@@ -1,5 +1,6 @@
 using Vellora.Host;
 using Vellora.Host.UI;
+using Vellora.TestSupport;
 
 namespace Vellora.Game.Tests.Replay;
 
@@ -60,6 +61,85 @@ public sealed class HistoryTests
         var line = Assert.Single(log.Lines, l => l.Contains(Path.GetFileName(path)));
         Assert.Contains("is left out of the history", line);
         Assert.Contains("is cut short", line);
+    }
+
+    [Fact]
+    public void A_forged_best_never_takes_the_ghost_and_the_real_best_survives_pruning()
+    {
+        using var g = new GameFixture();
+        var runs = new List<RunRecording>();
+        g.Recorder.Saved = runs.Add;
+        g.StartGame();
+        g.RunSeconds(6);
+        g.Recorder.Finish();
+        var real = Assert.Single(runs);
+        Assert.True(real.Summary.Points > 0, $"{real.Summary}");
+        var library = new RunLibrary(g.DataDir, g.Log);
+        var realPath = library.Save(real)!;
+
+        // the same run with its points edited and its checksum made again, dropped into the folder
+        var forged = CraftedRecordings.Reseal(CraftedRecordings.I32(File.ReadAllBytes(realPath), CraftedRecordings.Points, 99_999));
+        var forgedPath = Path.Combine(library.Folder, "run-999999-forged.vrun");
+        File.WriteAllBytes(forgedPath, forged);
+        // and a genuine run from another install: the same run, numbered by that install
+        real.Sequence = 77;
+        var foreignPath = Path.Combine(library.Folder, "run-000077-friend.vrun");
+        File.WriteAllBytes(foreignPath, RecordingFile.Write(real));
+
+        var listed = library.List();
+        Assert.Equal(realPath, Assert.Single(listed, e => e.IsBest).Path);
+        Assert.False(listed.Single(e => e.Path == forgedPath).Trusted);
+        Assert.Equal(real.Summary.Points, library.BestForGhost()?.Summary.Points);
+
+        // two dozen runs later, none as good: the real best is kept, what came from elsewhere is left alone
+        for (int i = 0; i < 24; i++) library.Save(Run(0, T0.AddMinutes(i)));
+        Assert.True(File.Exists(realPath));
+        Assert.True(File.Exists(forgedPath));
+        Assert.Equal(realPath, Assert.Single(library.List(), e => e.IsBest).Path);
+
+        // the background check replays each stranger: the forgery is caught, the friend's run is trusted
+        Assert.Equal([forgedPath, foreignPath], library.Unverified());
+        foreach (var path in library.Unverified())
+            library.Verified(path, ReplayVerdict.Of(library.Load(path), g.Scenes, g.Config).Matches);
+        var after = library.List();
+        Assert.DoesNotContain(after, e => e.Path == forgedPath);
+        Assert.Contains(g.Log.Lines, l => l.Contains("run-999999-forged.vrun is left out of the history") && l.Contains("did not replay to what it says"));
+        Assert.Equal(foreignPath, after[0].Path);
+        Assert.True(after[0].Trusted);
+        Assert.Equal(real.Summary.Points, library.BestForGhost()?.Summary.Points);
+        Assert.Empty(library.Unverified());
+    }
+
+    [Fact]
+    public void Runs_are_kept_in_the_order_they_were_recorded_whatever_the_clock_says()
+    {
+        var dir = Directory.CreateTempSubdirectory("vellora-runs-").FullName;
+        var library = new RunLibrary(dir, new MemoryLog());
+        var later = new DateTime(2031, 5, 1, 0, 0, 0, DateTimeKind.Utc);
+        // 21 runs dated years ahead, the first the best; then the clock is set back
+        for (int i = 0; i < 21; i++) library.Save(Run(i == 0 ? 5000 : 10, later.AddMinutes(i)));
+        library.Save(Run(20, T0));
+
+        var kept = library.List();
+        Assert.Equal(RunLibrary.KeepLast + 1, kept.Count);
+        Assert.Equal(T0, kept[0].Header.StartedUtc);
+        Assert.Equal(5000, Assert.Single(kept, e => e.IsBest).Summary.Points);
+        // the one let go is the oldest recorded after the best, not the one with the oldest date
+        Assert.DoesNotContain(kept, e => e.Header.StartedUtc == later.AddMinutes(1));
+    }
+
+    [Fact]
+    public void A_kept_run_edited_after_it_was_written_is_a_stranger_and_never_the_best()
+    {
+        var dir = Directory.CreateTempSubdirectory("vellora-runs-").FullName;
+        var library = new RunLibrary(dir, new MemoryLog());
+        library.Save(Run(300, T0));
+        var low = library.Save(Run(200, T0.AddMinutes(1)))!;
+        File.WriteAllBytes(low, CraftedRecordings.Reseal(CraftedRecordings.I32(File.ReadAllBytes(low), CraftedRecordings.Points, 9000)));
+
+        var kept = library.List();
+        Assert.Equal(300, Assert.Single(kept, e => e.IsBest).Summary.Points);
+        Assert.False(kept.Single(e => e.Path == low).Trusted);
     }
 
     [Fact]

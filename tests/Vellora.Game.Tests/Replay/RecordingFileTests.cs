@@ -50,7 +50,7 @@ public sealed class RecordingFileTests
     public static TheoryData<string, string> Tampered => new()
     {
         { "other game data", "was recorded with other game data" },
-        { "format 7", "is in recording format 7; this build reads format 1" },
+        { "format 7", "is in recording format 7; this build reads format 2" },
         { "cut in the header", "is cut short (40 of " },
         { "cut in the input", "is cut short (" },
         { "last byte gone", "is cut short (" },

@@ -55,6 +55,8 @@ public sealed class ReplayTests
 
         var s = runs[0].Summary;
         Assert.Equal((RunEnd.Left, 1, 1), (s.Ended, s.Pops, s.Continues));
+        // CI replays this run on every build it makes (.ci/replay-builds.sh)
+        if (Environment.GetEnvironmentVariable("VELLORA_RECORDING_OUT") is { Length: > 0 } keep) File.WriteAllBytes(keep, RecordingFile.Write(runs[0]));
         Assert.True(s.Points > s.Height, $"{s}");
 
         int coins = Menu.monedas, stock = Menu.escudosRecogidos;
