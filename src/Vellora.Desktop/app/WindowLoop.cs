@@ -194,7 +194,7 @@ internal sealed class WindowLoop(AppSession session, IWindowDriver? driver)
         }
         log.Log("gamepad: disconnected");
         screens.Toast.Show(texts.Show("Mando desconectado"));
-        if (inRun && host.Clock.TimeScale > 0) PauseKey.Press(host.CurrentScene);
+        PadWatch.PauseFor(change, host.CurrentScene, host.Clock);
     }
 
     /// <summary>

@@ -15,6 +15,11 @@ public sealed class PadWatch
     public int Active { get; private set; } = -1;
     public string Name { get; private set; } = "";
 
+    /// <summary>A pad pulled out in the middle of a run pauses it (as Esc would); an already paused run stays paused.</summary>
+    /// <returns>whether the run was paused</returns>
+    public static bool PauseFor(Change change, Vellora.Host.Scene? scene, Vellora.Host.Clock clock) =>
+        change == Change.Unplugged && PauseKey.IsRun(scene) && clock.TimeScale > 0 && PauseKey.Press(scene);
+
     public Change Update(Func<int, bool> available, Func<int, string?> name)
     {
         if (Active >= 0 && available(Active)) return Change.None;

@@ -63,7 +63,7 @@ public static class Appearance
         (120, new Vector3(0f, 0.62f, 0.45f)),   // bluish green
         (195, new Vector3(0.34f, 0.71f, 0.91f)), // sky blue
         (235, new Vector3(0f, 0.45f, 0.70f)),   // blue
-        (300, new Vector3(0.80f, 0.47f, 0.65f)), // reddish purple
+        (320, new Vector3(0.80f, 0.47f, 0.65f)), // reddish purple: pinks go here
     ];
 
     private static Vector3 Nearest(float hue)
