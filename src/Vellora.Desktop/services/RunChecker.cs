@@ -77,7 +77,7 @@ internal sealed class RunChecker(RunLibrary library, Action<string> log, Action 
     {
         string program = Environment.ProcessPath ?? "dotnet";
         if (Path.GetFileNameWithoutExtension(program).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
-            return (program, [typeof(RunChecker).Assembly.Location]);
+            return (program, [Path.Combine(AppContext.BaseDirectory, "Vellora.dll")]);
         return (program, []);
     }
 
