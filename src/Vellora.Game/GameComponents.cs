@@ -9,8 +9,18 @@ namespace Vellora.Game;
 /// </summary>
 public static class GameComponents
 {
-    /// <summary>Where the shipped content (scenes, config, fonts, pictures) sits beside the binaries.</summary>
-    public static string ContentRoot => Path.Combine(AppContext.BaseDirectory, "content");
+    /// <summary>Where the shipped content (scenes, config, fonts, pictures) sits: beside the binaries, or in a
+    /// macOS bundle's Contents/Resources, since Contents/MacOS is for code alone.</summary>
+    public static string ContentRoot => ContentRootFor(AppContext.BaseDirectory);
+
+    public static string ContentRootFor(string programFolder)
+    {
+        var beside = Path.Combine(programFolder, "content");
+        var folder = new DirectoryInfo(Path.TrimEndingDirectorySeparator(programFolder));
+        if (folder is { Name: "MacOS", Parent: { Name: "Contents" } contents } && !Directory.Exists(beside))
+            return Path.Combine(contents.FullName, "Resources", "content");
+        return beside;
+    }
 
     public static ComponentRegistry CreateRegistry()
     {
