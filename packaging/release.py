@@ -12,6 +12,7 @@ version resource, and the macOS binaries' minimum system and ad-hoc signatures.
     release.py macos-min FILE...                     the oldest macOS every one of them runs on
     release.py macos-sign FILE IDENTIFIER            signs a Mach-O binary ad-hoc, as the SDK signs its host
     release.py macos-signature FILE                  how a binary is signed; fails when the signature is broken
+    release.py desktop-value ENTRY KEY               a desktop entry's value as a launcher reads it (Exec: the program, through env or not)
 
 Archive times come from SOURCE_DATE_EPOCH, which publish.sh sets from the last commit.
 """
@@ -193,7 +194,7 @@ def runtime_packs(assets, rid):
             packs.append((dep["name"], version, f"{dep['name'].lower()}/{version}"))
     if not any(".runtime." in p[0].lower() for p in packs):
         fail(f"{rid}: no runtime pack among the restore's downloads; is the publish self-contained?")
-    return sorted(packs)
+    return sorted(packs, key=lambda p: (".runtime." not in p[0].lower(), p[0]))
 
 
 def section(title, body):
@@ -208,19 +209,17 @@ def write_notices(assets_path, rid, content, out):
         "Vellora carries the software below, each under its own licence, given here in full as its\n"
         "package states it. Vellora's own licence is in LICENSE.\n\n"
     ]
-    seen = set()
+    # the runtime's packs share their licence and notices: each text once, naming every pack it covers
+    texts = {}
     for name, version, path in runtime_packs(assets, rid):
         folder = package_folder(assets, path)
-        what = "the .NET runtime (its libraries and program host, as this program carries them)"
         for label, file in (("licence", find_file(folder, "LICENSE.TXT", "LICENSE")),
                             ("notices of the software it is built from", find_file(folder, "THIRD-PARTY-NOTICES.TXT"))):
             if file is None:
                 fail(f"{name} {version}: no {label} file in {folder}")
-            text = read_text(file)
-            if text in seen:
-                continue
-            seen.add(text)
-            parts.append(section(f"{name} {version}: {what}, {label}", text))
+            texts.setdefault((label, read_text(file)), []).append(f"{name} {version}")
+    for (label, text), packs in texts.items():
+        parts.append(section(f"The .NET runtime, its libraries and program host ({', '.join(packs)}): {label}", text))
     for key, path, files in bundled_packages(assets, rid):
         folder = package_folder(assets, path)
         spec = nuspec(folder)
@@ -527,6 +526,83 @@ def macos_signature(data):
     return kinds
 
 
+# ---------------------------------------------------------------- desktop entries
+
+def desktop_value(path, key):
+    """The value of key in [Desktop Entry], unescaped as the Desktop Entry format says; for Exec the program
+    the launcher would start (its first argument), after Exec's own quoting."""
+    group, raw = None, None
+    with open(path, encoding="utf-8") as f:
+        for line in f.read().split("\n"):
+            if line.startswith("["):
+                group = line.strip()
+            elif group == "[Desktop Entry]" and line.split("=", 1)[0].strip() == key:
+                raw = line.split("=", 1)[1].lstrip(" ")
+    if raw is None:
+        raise ValueError(f"no {key}= in [Desktop Entry]")
+    value, i = [], 0
+    while i < len(raw):
+        c = raw[i]
+        if c == "\\" and i + 1 < len(raw):
+            value.append({"s": " ", "n": "\n", "t": "\t", "r": "\r", "\\": "\\"}.get(raw[i + 1], "\\" + raw[i + 1]))
+            i += 2
+        else:
+            value.append(c)
+            i += 1
+    value = "".join(value)
+    if key != "Exec":
+        return value
+    args, cur, quoted, i, started = [], [], False, 0, False
+    while i < len(value):
+        c = value[i]
+        if quoted:
+            if c == "\\":
+                if i + 1 >= len(value) or value[i + 1] not in '"`$\\':
+                    raise ValueError("a backslash in quotes before a character that needs none")
+                cur.append(value[i + 1])
+                i += 2
+                continue
+            if c == '"':
+                quoted = False
+            elif c in "`$":
+                raise ValueError(f"'{c}' in quotes without its backslash")
+            elif c == "%":
+                if value[i + 1:i + 2] != "%":
+                    raise ValueError("a lone % in a quoted argument")
+                cur.append("%")
+                i += 1
+            else:
+                cur.append(c)
+        elif c == '"':
+            quoted, started = True, True
+        elif c == " ":
+            if started:
+                args.append("".join(cur))
+            cur, started = [], False
+        elif c in '\t\n\'\\><~|&;$*?#()`':
+            raise ValueError(f"'{c}' outside quotes")
+        elif c == "%":
+            if value[i + 1:i + 2] != "%":
+                i += 2  # a field code: nothing of the program's own name
+                continue
+            cur.append("%")
+            started = True
+            i += 1
+        else:
+            cur.append(c)
+            started = True
+        i += 1
+    if quoted:
+        raise ValueError("an unclosed quote")
+    if started:
+        args.append("".join(cur))
+    if args[:1] == ["env"] and len(args) > 1:
+        args = args[1:]  # started through env: the program is env's first argument
+    if not args:
+        raise ValueError("Exec names no program")
+    return args[0]
+
+
 # ---------------------------------------------------------------- entry
 
 def main(argv):
@@ -557,6 +633,8 @@ def main(argv):
                         fail(f"{p}: {e}")
                 oldest = v if oldest is None else max(oldest, v)
             print(f"{oldest[0]}.{oldest[1]}")
+        elif verb == "desktop-value":
+            print(desktop_value(*args))
         elif verb == "macos-sign":
             macos_sign(*args)
         elif verb == "macos-signature":
