@@ -77,10 +77,16 @@ if [ -f "$linux" ]; then
   # the menu entry, from a folder whose name needs every kind of quoting the desktop entry format has
   odd="$scratch/Games & Fun 100% \$HOME \"q\" 'a' \\x \`b\`"
   mkdir -p "$odd/Vellora"
-  cp "$app/install.sh" "$app/vellora.desktop" "$app/vellora.png" "$odd/Vellora/"
+  cp -r "$app/install.sh" "$app/vellora.desktop" "$app/vellora.png" "$app/icons" "$odd/Vellora/"
   # a stand-in for the program that says how it was started, so a real launcher can be asked to start it
   printf '#!/bin/sh\nprintf "%%s" "$0" >"$VELLORA_LAUNCHED"\n' >"$odd/Vellora/Vellora"
   chmod +x "$odd/Vellora/Vellora"
+  # the menu's database is refreshed on the way in and out: the real tool runs, and says so in a log
+  if real=$(command -v update-desktop-database); then
+    rm "$bin/update-desktop-database"
+    printf '#!/bin/sh\necho "$*" >>"%s"\nexec "%s" "$@"\n' "$scratch/refreshed" "$real" >"$bin/update-desktop-database"
+    chmod +x "$bin/update-desktop-database"
+  fi
   for setup in fresh lived-in; do
     data=$scratch/home-$setup/.local/share
     if [ $setup = lived-in ]; then
@@ -92,7 +98,11 @@ if [ -f "$linux" ]; then
     fi
     mkdir -p "$scratch/home-$setup"
     before=$(cd "$scratch/home-$setup" 2>/dev/null && find . -print0 | sort -z | xargs -0 -r sha256sum 2>/dev/null; cd "$scratch/home-$setup" 2>/dev/null && find . | sort)
+    rm -f "$scratch/refreshed"
     out=$(env -i PATH="$bin" HOME="$scratch/home-$setup" "$odd/Vellora/install.sh") || fail "install.sh failed: $out"
+    if [ -n "${real:-}" ]; then
+      grep -q -- "$data/applications" "$scratch/refreshed" 2>/dev/null || fail "install.sh did not refresh the menu's database"
+    fi
     entry=$data/applications/vellora.desktop
     [ -f "$entry" ] || fail "install.sh wrote no $entry"
     if command -v desktop-file-validate >/dev/null 2>&1; then
@@ -111,7 +121,11 @@ if [ -f "$linux" ]; then
       for _ in $(seq 50); do [ -s "$scratch/launched" ] && break; sleep 0.1; done
       [ "$(cat "$scratch/launched" 2>/dev/null)" = "$odd/Vellora/Vellora" ] || fail "GLib's launcher started '$(cat "$scratch/launched" 2>/dev/null)', not the program"
     fi
+    rm -f "$scratch/refreshed"
     out=$(env -i PATH="$bin" HOME="$scratch/home-$setup" "$odd/Vellora/install.sh" --remove) || fail "install.sh --remove failed: $out"
+    if [ -n "${real:-}" ]; then
+      grep -q -- "$data/applications" "$scratch/refreshed" 2>/dev/null || fail "install.sh --remove did not refresh the menu's database"
+    fi
     after=$(cd "$scratch/home-$setup" 2>/dev/null && find . -print0 | sort -z | xargs -0 -r sha256sum 2>/dev/null; cd "$scratch/home-$setup" 2>/dev/null && find . | sort)
     if [ "$before" != "$after" ]; then
       diff <(printf '%s\n' "$before") <(printf '%s\n' "$after") >&2 || true
