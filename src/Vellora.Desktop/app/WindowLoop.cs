@@ -206,9 +206,10 @@ internal sealed class WindowLoop(AppSession session, IWindowDriver? driver)
         var scene = host.CurrentScene;
         if (!inRun) host.Assisted = prefs.GameSpeed < 100;
         if (ReferenceEquals(scene, lastScene)) return;
+        bool back = lastScene != null;
         lastScene = scene;
         inRun = PauseKey.IsRun(scene);
-        if (scene?.BuildIndex == 0) prefsControl.RetrySound(quiet: true);
+        if (back && scene?.BuildIndex == 0) prefsControl.RetrySound(quiet: true);
     }
 
     private bool Done(WindowServices services) =>

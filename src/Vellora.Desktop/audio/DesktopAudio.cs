@@ -50,7 +50,11 @@ public sealed unsafe class DesktopAudio : IAudioOutput, IDisposable
     /// <summary>The sound library looks for the device itself (sound server, ALSA, the system's default).</summary>
     private void Open()
     {
+        AlsaQuiet.Install();
+        // our own line says when there is none, once; the drawing library's warning would say it at every try
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsAudioDeviceReady())
         {
             // said once: a menu visit that finds nothing again is no news
