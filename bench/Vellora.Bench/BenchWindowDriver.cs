@@ -10,17 +10,8 @@ internal sealed class BenchWindowDriver : IWindowDriver
     public Action<GameHost>? OnBeforeFrame { get; init; }
     /// <summary>After each drawn frame; false closes the window.</summary>
     public Func<bool>? OnDrawnFrame { get; init; }
-    /// <summary>Set to record the next frame's world draws into it.</summary>
-    public DrawList? Record { get; set; }
 
     public void Loaded(GameHost host) => OnLoaded?.Invoke(host);
     public void BeforeFrame(GameHost host) => OnBeforeFrame?.Invoke(host);
     public bool AfterDrawnFrame() => OnDrawnFrame?.Invoke() ?? true;
-
-    DrawList? IWindowDriver.RecordNextFrame()
-    {
-        var list = Record;
-        Record = null;
-        return list;
-    }
 }

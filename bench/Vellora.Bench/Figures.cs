@@ -58,8 +58,10 @@ public static partial class Figures
         using var bare = new BareWorld(run.Scene);
         var game = new List<double>();
         var raw = new List<double>();
-        var pairs = new List<double>();
+        var gameFirst = new List<double>();
+        var bareFirst = new List<double>();
         const int warm = 10;
+        double lastBare = 0;
         for (int i = 0; i < rounds + warm; i++)
         {
             if (i == warm) bare.ResetCounts(); // compiled and warm first
@@ -71,17 +73,23 @@ public static partial class Figures
             long e0 = bare.EngineTicks;
             bare.ReplayTape();
             long b = bare.EngineTicks - e0;
+            double gms = g * 1000.0 / Stopwatch.Frequency, bms = b * 1000.0 / Stopwatch.Frequency;
+            // the bare side replays a second only after the game has played it; so that neither side always
+            // runs second, every game second is also weighed against the bare second just before it
+            if (i > warm) bareFirst.Add(gms / lastBare);
+            lastBare = bms;
             if (i < warm) continue;
-            game.Add(g * 1000.0 / Stopwatch.Frequency);
-            raw.Add(b * 1000.0 / Stopwatch.Frequency);
-            pairs.Add(g / (double)b);
+            game.Add(gms);
+            raw.Add(bms);
+            gameFirst.Add(gms / bms);
         }
+        var pairs = gameFirst.Concat(bareFirst).ToList();
         game.Sort();
         raw.Sort();
-        pairs.Sort();
         // each turn's two seconds ran side by side, so the median of their ratios shrugs off the load's swings
-        double gm = game[game.Count / 2], bm = raw[raw.Count / 2], ratio = pairs[pairs.Count / 2];
-        Add("physics: game second / bare Jitter2 second fed each pose", $"{gm:0.00} ms / {bm:0.00} ms, median of {rounds} turns' ratios {ratio:0.000}", "<= 1.1", ratio <= 1.1);
+        double gm = game[game.Count / 2], bm = raw[raw.Count / 2], ratio = Drawing.Median(pairs);
+        Add("physics: game second / bare Jitter2 second fed each pose", $"{gm:0.00} ms / {bm:0.00} ms, median of {pairs.Count} pairs' ratios over {rounds} turns {ratio:0.000} (load {Load()})", "<= 1.1", ratio <= 1.1);
+        Add("  pairs with the game first (same second) / the bare side first (the second before)", $"{Drawing.Median(gameFirst):0.000} / {Drawing.Median(bareFirst):0.000}", "-", null);
         double gc = bare.GameContacts / (double)Math.Max(1, bare.GameSteps), bc = bare.BareContacts / (double)Math.Max(1, bare.BareSteps);
         double mean = bare.DriftSum / Math.Max(1, bare.DriftSamples);
         Add("physics: touching pairs per step, game / bare", $"{gc:0.00} / {bc:0.00} over {bare.GameSteps} steps", "within 10 %", Math.Abs(bc - gc) <= 0.1 * Math.Max(gc, 0.1));

@@ -2,8 +2,8 @@ using BenchmarkDotNet.Running;
 using Vellora.Bench;
 
 var inv = System.Globalization.CultureInfo.InvariantCulture;
-if (args.Length is 3 or 4 && args[0] == Drawing.DrawListFlag) return Drawing.DrawListFrames(float.Parse(args[1], inv), args[2], msaa: args.Length == 3 || args[3] != Drawing.NoMsaa);
-if (args.Length is 3 or 4 && args[0] == Drawing.GameWindowFlag) return Drawing.GameWindow(float.Parse(args[1], inv), args[2], msaa: args.Length == 3 || args[3] != Drawing.NoMsaa);
+if (args.Length is 4 or 5 && args[0] == Drawing.GameWindowFlag)
+    return Drawing.GameWindow(float.Parse(args[1], inv), int.Parse(args[2], inv), args[3], msaa: args.Length == 4 || args[4] != Drawing.NoMsaa);
 if (args.Length > 0 && args[0] == Balance.WorkerFlag) return Balance.RunWorker(args);
 if (args.Length > 0 && args[0] == Balance.Flag) return Balance.Run(args);
 if (args.Length is 2 or 3 && args[0] == GameShot.Flag) return GameShot.Run(args[1], fullDetail: args.Length == 3 && args[2] == "full", msaa: args.Length == 2 || args[2] != Drawing.NoMsaa);

@@ -14,7 +14,4 @@ public interface IWindowDriver
 
     /// <summary>After a frame was drawn; false closes the window.</summary>
     bool AfterDrawnFrame();
-
-    /// <summary>A list to record the next frame's world draws into, once, or null.</summary>
-    internal DrawList? RecordNextFrame() => null;
 }

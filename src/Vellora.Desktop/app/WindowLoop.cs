@@ -175,7 +175,6 @@ internal sealed class WindowLoop(AppSession session, IWindowDriver? driver)
             if (!ReferenceEquals(sceneBefore, host.CurrentScene)) continue;
             screens.Drawer.Draw(host.CurrentScene, mapping, pump.Focus, elapsed, drawOver);
             bool more = driver?.AfterDrawnFrame() ?? true;
-            if (driver?.RecordNextFrame() is { } list) screens.World.Recording = list;
             frames.Frame();
             if (!more || Done(services)) break;
         }

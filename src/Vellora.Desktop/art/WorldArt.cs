@@ -106,9 +106,6 @@ internal sealed unsafe class WorldArt : IDisposable
 
     private float dt = 1 / 60f;
 
-    /// <summary>What the last <see cref="Draw"/> handed the GL: its mesh, its look (1 jelly, 2 rock) and the jelly's mode.</summary>
-    public (Raylib_cs.Mesh Mesh, int Look, float Mode) LastDrawn { get; private set; }
-
     /// <summary>Draws the renderer in its look; false when it has none this class knows.</summary>
     public bool Draw(MeshRenderer mr, HostMesh mesh, Raylib_cs.Mesh plain, in Matrix4x4 model, Raylib_cs.Color colour)
     {
@@ -119,7 +116,6 @@ internal sealed unsafe class WorldArt : IDisposable
                 jellyMat.Maps[(int)MaterialMapIndex.Albedo].Color = colour;
                 Raylib.SetShaderValue(jelly, locMode, 0f, ShaderUniformDataType.Float);
                 Raylib.DrawMesh(skin.Gpu, jellyMat, WorldView.ToRaylib(model));
-                LastDrawn = (skin.Gpu, 1, 0f);
                 return true;
             case "bubble":
                 return DrawWith(jellyMat, jelly, 1f, plain, model, colour);
@@ -137,7 +133,6 @@ internal sealed unsafe class WorldArt : IDisposable
         mat.Maps[(int)MaterialMapIndex.Albedo].Color = colour;
         if (mode >= 0) Raylib.SetShaderValue(s, locMode, mode, ShaderUniformDataType.Float);
         Raylib.DrawMesh(gpu, mat, WorldView.ToRaylib(model));
-        LastDrawn = (gpu, mode >= 0 ? 1 : 2, mode);
         return true;
     }
 

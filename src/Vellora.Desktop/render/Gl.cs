@@ -20,17 +20,10 @@ internal static unsafe class Gl
 
     /// <summary>Raylib's library hands out the calls (known before any window opens).</summary>
     public static bool Exported => available && NativeLibrary.TryGetExport(lib, "glad_glRenderbufferStorageMultisample", out _);
-    private static delegate* unmanaged<int, int*, void> getIntegerv;
-    private static delegate* unmanaged<int, void> enable, activeTexture;
-    private static delegate* unmanaged<int, uint*, void> genTextures, deleteTextures;
-    private static delegate* unmanaged<int, uint, void> bindTexture;
-    private static delegate* unmanaged<int, int, int, int, int, byte, void> texImage2DMultisample;
-    private static delegate* unmanaged<int, int, int, uint, int, void> framebufferTexture2D;
-    private static delegate* unmanaged<int, uint*, void> genRenderbuffers, deleteRenderbuffers, genFramebuffers, deleteFramebuffers;
-    private static delegate* unmanaged<int, uint, void> bindRenderbuffer, bindFramebuffer;
-    private static delegate* unmanaged<int, int, int, int, int, void> renderbufferStorageMultisample;
-    private static delegate* unmanaged<int, int, int, uint, void> framebufferRenderbuffer;
-    private static delegate* unmanaged<int, int> checkFramebufferStatus;
+    // the loader's own slots, read at each call: whatever the loader holds there (a tracer's stand-in too) is what runs
+    private static nint* getIntegerv, enable, activeTexture, genTextures, deleteTextures, bindTexture, texImage2DMultisample,
+        framebufferTexture2D, genRenderbuffers, deleteRenderbuffers, genFramebuffers, deleteFramebuffers, bindRenderbuffer,
+        bindFramebuffer, renderbufferStorageMultisample, framebufferRenderbuffer, checkFramebufferStatus;
     private static nint lib;
 
     static Gl()
@@ -47,65 +40,66 @@ internal static unsafe class Gl
     {
         if (!available) return false;
         bool ok = true;
-        nint F(string name)
+        nint* F(string name)
         {
-            if (!NativeLibrary.TryGetExport(lib, "glad_" + name, out var slot) || *(nint*)slot == 0) { ok = false; return 0; }
-            return *(nint*)slot;
+            if (!NativeLibrary.TryGetExport(lib, "glad_" + name, out var slot) || *(nint*)slot == 0) { ok = false; return null; }
+            return (nint*)slot;
         }
-        getIntegerv = (delegate* unmanaged<int, int*, void>)F("glGetIntegerv");
-        enable = (delegate* unmanaged<int, void>)F("glEnable");
-        activeTexture = (delegate* unmanaged<int, void>)F("glActiveTexture");
-        genTextures = (delegate* unmanaged<int, uint*, void>)F("glGenTextures");
-        deleteTextures = (delegate* unmanaged<int, uint*, void>)F("glDeleteTextures");
-        bindTexture = (delegate* unmanaged<int, uint, void>)F("glBindTexture");
-        texImage2DMultisample = (delegate* unmanaged<int, int, int, int, int, byte, void>)F("glTexImage2DMultisample");
-        framebufferTexture2D = (delegate* unmanaged<int, int, int, uint, int, void>)F("glFramebufferTexture2D");
-        genRenderbuffers = (delegate* unmanaged<int, uint*, void>)F("glGenRenderbuffers");
-        deleteRenderbuffers = (delegate* unmanaged<int, uint*, void>)F("glDeleteRenderbuffers");
-        genFramebuffers = (delegate* unmanaged<int, uint*, void>)F("glGenFramebuffers");
-        deleteFramebuffers = (delegate* unmanaged<int, uint*, void>)F("glDeleteFramebuffers");
-        bindRenderbuffer = (delegate* unmanaged<int, uint, void>)F("glBindRenderbuffer");
-        bindFramebuffer = (delegate* unmanaged<int, uint, void>)F("glBindFramebuffer");
-        renderbufferStorageMultisample = (delegate* unmanaged<int, int, int, int, int, void>)F("glRenderbufferStorageMultisample");
-        framebufferRenderbuffer = (delegate* unmanaged<int, int, int, uint, void>)F("glFramebufferRenderbuffer");
-        checkFramebufferStatus = (delegate* unmanaged<int, int>)F("glCheckFramebufferStatus");
+        getIntegerv = F("glGetIntegerv");
+        enable = F("glEnable");
+        activeTexture = F("glActiveTexture");
+        genTextures = F("glGenTextures");
+        deleteTextures = F("glDeleteTextures");
+        bindTexture = F("glBindTexture");
+        texImage2DMultisample = F("glTexImage2DMultisample");
+        framebufferTexture2D = F("glFramebufferTexture2D");
+        genRenderbuffers = F("glGenRenderbuffers");
+        deleteRenderbuffers = F("glDeleteRenderbuffers");
+        genFramebuffers = F("glGenFramebuffers");
+        deleteFramebuffers = F("glDeleteFramebuffers");
+        bindRenderbuffer = F("glBindRenderbuffer");
+        bindFramebuffer = F("glBindFramebuffer");
+        renderbufferStorageMultisample = F("glRenderbufferStorageMultisample");
+        framebufferRenderbuffer = F("glFramebufferRenderbuffer");
+        checkFramebufferStatus = F("glCheckFramebufferStatus");
         return ok;
     }
 
     public const int Multisample = 0x809D;
 
-    public static void Enable(int what) => enable(what);
+    public static void Enable(int what) => ((delegate* unmanaged<int, void>)*enable)(what);
 
     public static int GetInteger(int what)
     {
         int v = 0;
-        getIntegerv(what, &v);
+        ((delegate* unmanaged<int, int*, void>)*getIntegerv)(what, &v);
         return v;
     }
 
-    public static uint GenTexture() { uint id; genTextures(1, &id); return id; }
-    public static void DeleteTexture(uint id) => deleteTextures(1, &id);
+    public static uint GenTexture() { uint id; ((delegate* unmanaged<int, uint*, void>)*genTextures)(1, &id); return id; }
+    public static void DeleteTexture(uint id) => ((delegate* unmanaged<int, uint*, void>)*deleteTextures)(1, &id);
 
     /// <summary>Binds a multisampled texture to the first unit, where a shader's only sampler reads by default.</summary>
     public static void BindMultisampleTexture(uint id)
     {
-        activeTexture(Texture0);
-        bindTexture(Texture2DMultisample, id);
+        ((delegate* unmanaged<int, void>)*activeTexture)(Texture0);
+        ((delegate* unmanaged<int, uint, void>)*bindTexture)(Texture2DMultisample, id);
     }
 
     public static void TexImage2DMultisample(int samples, int format, int width, int height) =>
-        texImage2DMultisample(Texture2DMultisample, samples, format, width, height, 1);
+        ((delegate* unmanaged<int, int, int, int, int, byte, void>)*texImage2DMultisample)(Texture2DMultisample, samples, format, width, height, 1);
     public static void FramebufferMultisampleTexture(int attachment, uint id) =>
-        framebufferTexture2D(Framebuffer, attachment, Texture2DMultisample, id, 0);
+        ((delegate* unmanaged<int, int, int, uint, int, void>)*framebufferTexture2D)(Framebuffer, attachment, Texture2DMultisample, id, 0);
 
-    public static uint GenRenderbuffer() { uint id; genRenderbuffers(1, &id); return id; }
-    public static void DeleteRenderbuffer(uint id) => deleteRenderbuffers(1, &id);
-    public static uint GenFramebuffer() { uint id; genFramebuffers(1, &id); return id; }
-    public static void DeleteFramebuffer(uint id) => deleteFramebuffers(1, &id);
-    public static void BindRenderbuffer(uint id) => bindRenderbuffer(Renderbuffer, id);
-    public static void BindFramebuffer(int target, uint id) => bindFramebuffer(target, id);
+    public static uint GenRenderbuffer() { uint id; ((delegate* unmanaged<int, uint*, void>)*genRenderbuffers)(1, &id); return id; }
+    public static void DeleteRenderbuffer(uint id) => ((delegate* unmanaged<int, uint*, void>)*deleteRenderbuffers)(1, &id);
+    public static uint GenFramebuffer() { uint id; ((delegate* unmanaged<int, uint*, void>)*genFramebuffers)(1, &id); return id; }
+    public static void DeleteFramebuffer(uint id) => ((delegate* unmanaged<int, uint*, void>)*deleteFramebuffers)(1, &id);
+    public static void BindRenderbuffer(uint id) => ((delegate* unmanaged<int, uint, void>)*bindRenderbuffer)(Renderbuffer, id);
+    public static void BindFramebuffer(int target, uint id) => ((delegate* unmanaged<int, uint, void>)*bindFramebuffer)(target, id);
     public static void RenderbufferStorageMultisample(int samples, int format, int width, int height) =>
-        renderbufferStorageMultisample(Renderbuffer, samples, format, width, height);
-    public static void FramebufferRenderbuffer(int attachment, uint id) => framebufferRenderbuffer(Framebuffer, attachment, Renderbuffer, id);
-    public static bool FramebufferIsComplete() => checkFramebufferStatus(Framebuffer) == FramebufferComplete;
+        ((delegate* unmanaged<int, int, int, int, int, void>)*renderbufferStorageMultisample)(Renderbuffer, samples, format, width, height);
+    public static void FramebufferRenderbuffer(int attachment, uint id) =>
+        ((delegate* unmanaged<int, int, int, uint, void>)*framebufferRenderbuffer)(Framebuffer, attachment, Renderbuffer, id);
+    public static bool FramebufferIsComplete() => ((delegate* unmanaged<int, int>)*checkFramebufferStatus)(Framebuffer) == FramebufferComplete;
 }

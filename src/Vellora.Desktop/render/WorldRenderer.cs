@@ -28,8 +28,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly WorldArt art;
 
     private MsaaTarget? msaaTarget;
-    private DrawList? recording;
-    private int cullFace;
     private int screenHeight = 960;
     private bool blending = true;
     private WorldView currentView;
@@ -88,9 +86,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         return null;
     }
 
-    /// <summary>When set, the next frame's mesh draws are written into it (the benchmark's replay), then it is let go.</summary>
-    public DrawList? Recording { get; set; }
-
     /// <summary>
     /// The world will cover the whole window by itself this frame: its own target's resolve writes every
     /// pixel of the game screen, and the game screen is the window. A clear under it would be drawn for nothing.
@@ -138,9 +133,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
             : WorldView.From(cam, width / (float)height, cam.SceneObject.GetComponent<IDrawnPlacement>()?.DrawnPosition(stepFraction));
         currentView = view;
         tanHalfFov = MathF.Tan(view.FieldOfView * MathF.PI / 360f);
-        recording = Recording;
-        Recording = null;
-        if (recording != null) recording.View = view;
         var camera3D = view.ToCamera3D();
         Raylib.BeginMode3D(camera3D);
         Rlgl.SetMatrixProjection(view.MirroredProjection);
@@ -148,7 +140,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         SetCullFace(0);
         Raylib.SetShaderValue(shader, locView, view.Position, ShaderUniformDataType.Vec3);
         art.BeginFrame(view, WorldArt.FogColour(cam), Raylib.GetFrameTime());
-        if (recording != null) recording.Fog = WorldArt.FogColour(cam);
 
         DrawnMeshes = 0;
         translucent.Clear();
@@ -176,7 +167,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
         // the water behind what is solid, then what fades over it
         var (top, bottom) = BackgroundColours(cam);
-        if (recording != null) recording.Backdrop = (offscreen ? -1 : recording.Draws.Count, top, bottom);
         if (!offscreen)
         {
             backdrop.Draw(top, bottom);
@@ -222,7 +212,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Raylib.EndMode3D();
         meshes.EndFrame();
-        recording = null;
         // back to the ordinary winding and the whole window before anything 2D, or it is culled or squeezed
         SetCullFace(1);
         if (offscreen) msaaTarget!.End(px, py, top, bottom);
@@ -237,11 +226,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         else Rlgl.DisableColorBlend();
     }
 
-    private void SetCullFace(int face)
-    {
-        cullFace = face;
-        Rlgl.SetCullFace(face);
-    }
+    private static void SetCullFace(int face) => Rlgl.SetCullFace(face);
 
     /// <summary>The water's gradient behind everything. It is opaque, so it is written without blending.</summary>
     private static void Background(Camera? cam, Rectangle area)
@@ -315,11 +300,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (gpu is null) return;
         if (mr.material.Length > 0 && art.Draw(mr, mesh, gpu.Value, model, ToRl(colour)))
         {
-            if (recording != null)
-            {
-                var (drawn, look, mode) = art.LastDrawn;
-                recording.Add(drawn, mesh, WorldView.ToRaylib(model), ToRl(colour), 0, rim, cullFace, look, mode);
-            }
             DrawnMeshes++;
             return;
         }
@@ -329,7 +309,6 @@ internal sealed unsafe class WorldRenderer : IDisposable
         Raylib.SetShaderValue(shader, locRim, rim, ShaderUniformDataType.Float);
         var rlModel = WorldView.ToRaylib(model);
         Raylib.DrawMesh(gpu.Value, material, rlModel);
-        recording?.Add(gpu.Value, mesh, rlModel, ToRl(colour), unlit, rim, cullFace);
         DrawnMeshes++;
     }
 
