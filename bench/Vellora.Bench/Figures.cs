@@ -2,8 +2,6 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
 using BenchmarkDotNet.Reports;
-using Vellora.Game;
-using Vellora.Host;
 
 namespace Vellora.Bench;
 
@@ -97,13 +95,12 @@ public static partial class Figures
         Add("physics: taping, taken off the game's second", $"{bare.RecorderTicks * 1000.0 / Stopwatch.Frequency / rounds:0.000} ms a second", "-", null);
     }
 
-    /// <summary>The same classification as the allocation test: only frames in which nothing happened must be free.</summary>
+    /// <summary>The same classification as the allocation tests: only frames in which nothing happened must be free.</summary>
     public static void SteadyAllocation()
     {
         var run = new GameRun();
         var scene = run.Scene;
-        var last = Snapshot(scene);
-        bool lastHappened = true;
+        var steadyFrames = new Vellora.TestSupport.SteadyFrames(scene);
         int frames = 1500, steady = 0, allocating = 0, engineFrames = 0;
         long steadyBytes = 0, allBytes = 0, engineBytes = 0;
         for (int i = 0; i < frames; i++)
@@ -116,12 +113,7 @@ public static partial class Figures
             allBytes += bytes;
             engineBytes += engine;
             if (engine != 0) engineFrames++;
-            var now = Snapshot(scene);
-            bool happened = now != last;
-            last = now;
-            bool spared = happened || lastHappened;
-            lastHappened = happened;
-            if (spared) continue;
+            if (!steadyFrames.Next()) continue;
             steady++;
             steadyBytes += bytes - engine;
             if (bytes - engine != 0) allocating++;
@@ -129,15 +121,6 @@ public static partial class Figures
         Add("bytes per steady frame (game + host)", $"{steadyBytes / (double)Math.Max(1, steady):0.0} over {steady} of {frames} frames, {allocating} allocating", "0", steadyBytes == 0);
         Add("physics engine's own pool growth", $"{engineBytes} B in {engineFrames} of {frames} frames", "(engine warm-up)", null);
         Add("bytes per frame, all frames", $"{allBytes / (double)frames:0}", "(events allocate)", null);
-    }
-
-    private static (int, int, int, int, int, bool, int) Snapshot(Scene scene)
-    {
-        int live = 0;
-        var all = scene.ComponentsInOrder;
-        for (int i = 0; i < all.Count; i++)
-            if (all[i].IsActiveAndEnabled) live++;
-        return (live, Menu.puntos, Menu.puntosRecogidos, Menu.escudosRecogidos, Menu.monedas, Menu.finPartida, scene.Sequences.Count);
     }
 
     /// <summary>Each direction on its own: the frame that asks and the frame that starts the new scene.</summary>

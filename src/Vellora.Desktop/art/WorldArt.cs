@@ -128,6 +128,12 @@ internal sealed unsafe class WorldArt : IDisposable
         }
     }
 
+    /// <summary>Makes what the renderer's look will need when it is first drawn (its stone shape).</summary>
+    public void Prepare(MeshRenderer mr, HostMesh mesh, in Matrix4x4 model)
+    {
+        if (mr.material == "rock") RockShape(mesh, model);
+    }
+
     private bool DrawWith(Material mat, Shader s, float mode, Raylib_cs.Mesh gpu, in Matrix4x4 model, Raylib_cs.Color colour)
     {
         mat.Maps[(int)MaterialMapIndex.Albedo].Color = colour;

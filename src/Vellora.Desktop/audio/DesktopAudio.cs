@@ -16,9 +16,11 @@ public sealed unsafe class DesktopAudio : IAudioOutput, IDisposable
     private readonly Dictionary<string, Sound[]> voices = new();
     private readonly Dictionary<string, Sound> originals = new();
     private readonly Dictionary<string, int> nextVoice = new();
-    private readonly Dictionary<SoundSource, Sound> playing = new(ReferenceEqualityComparer.Instance);
-    private readonly List<SoundSource> loops = new();
-    private readonly List<SoundSource> drop = new();
+    // roomy from the start and swept of finished one-shots, so a sound mid-run never grows them
+    private const int Sources = 64;
+    private readonly Dictionary<SoundSource, Sound> playing = new(2 * Sources, ReferenceEqualityComparer.Instance);
+    private readonly List<SoundSource> loops = new(Sources);
+    private readonly List<SoundSource> drop = new(2 * Sources);
 
     public DesktopAudio(IDebugLog log, DesktopPrefs prefs, SoundClips clips)
     {
@@ -122,8 +124,18 @@ public sealed unsafe class DesktopAudio : IAudioOutput, IDisposable
         var voice = v[pick];
         Raylib.SetSoundVolume(voice, Math.Clamp(volume, 0, 1));
         Raylib.PlaySound(voice);
+        if (playing.Count >= Sources) ForgetFinished();
         playing[source] = voice;
         if (source.loop && !loops.Contains(source)) loops.Add(source);
+    }
+
+    /// <summary>Sources whose one-shot has run out (a removed pickup's among them) let go of their voice.</summary>
+    private void ForgetFinished()
+    {
+        foreach (var (s, voice) in playing)
+            if (!s.loop && !Raylib.IsSoundPlaying(voice)) drop.Add(s);
+        foreach (var s in drop) playing.Remove(s);
+        drop.Clear();
     }
 
     public void Stop(SoundSource source)

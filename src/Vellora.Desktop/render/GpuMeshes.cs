@@ -11,7 +11,7 @@ namespace Vellora.Desktop;
 /// </summary>
 internal sealed unsafe class GpuMeshes : IDisposable
 {
-    private sealed class Entry
+    private struct Entry
     {
         public RlMesh Mesh;
         public int Version;
@@ -27,7 +27,8 @@ internal sealed unsafe class GpuMeshes : IDisposable
     // round primitives at each level of Tessellation.Segments
     private readonly Entry?[] spheres = new Entry?[Tessellation.Segments.Length];
     private readonly Entry?[] capsules = new Entry?[Tessellation.Segments.Length];
-    private readonly Dictionary<HostMesh, Entry> dynamic = new(ReferenceEqualityComparer.Instance);
+    // entries kept by value in a roomy table: a rewritten mesh first drawn mid-run (a copy coming into view) adds none
+    private readonly Dictionary<HostMesh, Entry> dynamic = new(256, ReferenceEqualityComparer.Instance);
     private readonly Action<string> log;
     private bool tooBigLogged;
 
@@ -49,13 +50,11 @@ internal sealed unsafe class GpuMeshes : IDisposable
             bool sphere = primitiveName == "sphere";
             var levels = sphere ? spheres : capsules;
             int level = FullDetail ? Tessellation.Segments.Length - 1 : Tessellation.LevelFor(radiusPixels);
-            if (levels[level] is not { } lod)
-            {
-                int segments = Tessellation.Segments[level], rings = Tessellation.Rings(level);
-                var cut = HostMesh.RoundPrimitive(primitiveName, segments, rings);
-                levels[level] = lod = new Entry { Mesh = Upload(cut, dynamicBuffers: false) };
-            }
-            return lod.Mesh;
+            // every cut at once: a shape that comes nearer mid-run finds its finer one made already
+            if (levels[level] is null)
+                for (int l = 0; l < levels.Length; l++)
+                    levels[l] ??= new Entry { Mesh = Upload(HostMesh.RoundPrimitive(primitiveName, Tessellation.Segments[l], Tessellation.Rings(l)), dynamicBuffers: false) };
+            return levels[level]!.Value.Mesh;
         }
         if (pristinePrimitive)
         {
@@ -72,11 +71,8 @@ internal sealed unsafe class GpuMeshes : IDisposable
             tooBigLogged = true;
             return null;
         }
-        if (!dynamic.TryGetValue(mesh, out var e))
-        {
-            e = new Entry { Mesh = Upload(mesh, dynamicBuffers: true), Version = mesh.Version };
-            dynamic[mesh] = e;
-        }
+        ref var e = ref CollectionsMarshal.GetValueRefOrAddDefault(dynamic, mesh, out bool known);
+        if (!known) e = new Entry { Mesh = Upload(mesh, dynamicBuffers: true), Version = mesh.Version };
         e.LastUsed = frame;
         if (e.Version != mesh.Version)
         {

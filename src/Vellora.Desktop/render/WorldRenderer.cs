@@ -18,10 +18,11 @@ internal sealed unsafe class WorldRenderer : IDisposable
     private readonly Shader shader;
     private Material material;
     private readonly int locLight, locView, locUnlit, locRim;
-    private readonly List<MeshRenderer> translucent = new();
-    private readonly List<MeshRenderer> faded = new();
+    // made roomy once: a list that grows mid-run allocates in a frame where nothing happened
+    private readonly List<MeshRenderer> translucent = new(64);
+    private readonly List<MeshRenderer> faded = new(64);
     private readonly Backdrop backdrop = new();
-    private readonly List<(float depth, Renderer r)> billboards = new();
+    private readonly List<(float depth, Renderer r)> billboards = new(256);
     private readonly DebugDraw debug = new();
     private readonly HostMeshHolder sphere = new(Vellora.Host.Rendering.Mesh.Primitive("sphere"));
     private Scene? lastScene;
@@ -105,6 +106,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
             meshes.DropDynamic();
             art.DropSkins();
             lastScene = scene;
+            if (scene != null) Prepare(scene);
         }
         var cam = scene?.MainCamera;
         // framebuffer pixels per window unit; GL counts from the window's bottom
@@ -351,7 +353,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
         // rasterise at about the size it covers on screen, so near texts stay sharp and far ones stay cheap
         float depth = MathF.Max(0.5f, Vector3.Dot(centre - view.Position, view.Forward));
         float onScreen = lineHeight / (2 * depth * MathF.Tan(view.FieldOfView * MathF.PI / 360f)) * screenHeight;
-        var font = fonts.Get(wt.font, true, Math.Clamp(onScreen, 16, 160));
+        if (!worldTextFonts.Contains(wt.font))
+        {
+            // every size at once, in the frame the text appears: one floating nearer finds its size made
+            foreach (int px in WorldTextSizes) fonts.Get(wt.font, true, px);
+            worldTextFonts.Add(wt.font);
+        }
+        var font = fonts.Get(wt.font, true, WorldTextPixels(onScreen));
         float k = lineHeight / font.BaseSize;
         var right = Vector3.Normalize(Vector3.Cross(view.Up, view.Forward)); // the game's right: +x for a camera looking along +z
         var up = view.Up;
@@ -376,6 +384,33 @@ internal sealed unsafe class WorldRenderer : IDisposable
             }
             pen += TextDraw.Advance(font, cp, k);
         }
+    }
+
+    /// <summary>
+    /// The few sizes world texts are baked at, the next one up from what a text covers: a text that floats
+    /// nearer then finds its size made, and a bigger bake drawn smaller stays sharp.
+    /// </summary>
+    internal static readonly int[] WorldTextSizes = [24, 48, 96, 160];
+
+    private readonly HashSet<string> worldTextFonts = new();
+
+    internal static int WorldTextPixels(float onScreen)
+    {
+        foreach (int px in WorldTextSizes)
+            if (onScreen <= px) return px;
+        return WorldTextSizes[^1];
+    }
+
+    /// <summary>
+    /// What a scene's first frames would otherwise make mid-run: its looks' shapes. An upload in the middle
+    /// of play is a frame that stalls.
+    /// </summary>
+    private void Prepare(Scene scene)
+    {
+        var all = scene.All<Renderer>();
+        for (int i = 0; i < all.Count; i++)
+            if (all[i] is MeshRenderer { material.Length: > 0 } mr && mr.SceneObject.GetComponent<MeshFilter>() is { } filter)
+                art.Prepare(mr, filter.Mesh, mr.Transform.LocalToWorldMatrix);
     }
 
     /// <summary>

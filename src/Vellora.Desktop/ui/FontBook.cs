@@ -15,6 +15,8 @@ public sealed class FontBook : IDisposable
     private readonly string folder;
     private readonly Dictionary<(string family, bool bold, int px), Font> loaded = new();
     private readonly HashSet<string> missingLogged = new();
+    // a file read once: a size first needed mid-run bakes from memory, not from a fresh read into a new array
+    private readonly Dictionary<string, byte[]> files = new();
     private readonly Action<string> log;
     private static readonly int[] Codepoints = BuildCodepoints();
 
@@ -62,14 +64,17 @@ public sealed class FontBook : IDisposable
             return Raylib.GetFontDefault();
         }
         if (refused.Contains(path)) return Raylib.GetFontDefault();
-        byte[] data;
-        try
+        if (!files.TryGetValue(path, out var data))
         {
-            data = SafeFile.ReadBytes(path, MaxFileBytes);
-        }
-        catch (UnreadableFileException ex)
-        {
-            return Refuse(path, ex.Reason);
+            try
+            {
+                data = SafeFile.ReadBytes(path, MaxFileBytes);
+            }
+            catch (UnreadableFileException ex)
+            {
+                return Refuse(path, ex.Reason);
+            }
+            files[path] = data;
         }
         // the rasteriser trusts the file's table directory, so a file whose tables lie outside it never reaches it
         if (!LooksLikeTrueType(data)) return Refuse(path, "is not a TrueType font");

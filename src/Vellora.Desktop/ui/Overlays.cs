@@ -12,7 +12,7 @@ internal sealed class Overlays(FontBook fonts, Vellora.Host.UI.UiTexts texts)
 
     private Rectangle closeButton;
     private bool closeHover;
-    private readonly List<(int start, int end)> lines = new();
+    private readonly List<(int start, int end)> lines = new(32);
     private static readonly Color Ink = new(255, 255, 255, 255);
     private static readonly Color Dim = new(170, 200, 225, 255);
 

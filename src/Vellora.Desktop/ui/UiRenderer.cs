@@ -16,11 +16,11 @@ internal sealed class UiRenderer
 {
     private readonly FontBook fonts;
     private readonly Action<string> log;
-    private readonly List<(SceneObject obj, int order, int seq)> layers = new();
-    private readonly List<(SceneObject obj, Panel? panel)> layerRoots = new();
+    private readonly List<(SceneObject obj, int order, int seq)> layers = new(64);
+    private readonly List<(SceneObject obj, Panel? panel)> layerRoots = new(64);
     private Scene? layersOf;
     private int layersVersion;
-    private readonly List<(int start, int end)> lines = new();
+    private readonly List<(int start, int end)> lines = new(32);
     private readonly HashSet<string> unknownSprites = new();
 
     private readonly UiTexts texts;
@@ -35,7 +35,7 @@ internal sealed class UiRenderer
     }
 
     /// <summary>Clickable regions in draw order (topmost last), in window pixels.</summary>
-    public List<HitRegion> Regions { get; } = new();
+    public List<HitRegion> Regions { get; } = new(128);
 
     /// <summary>The pad was used last: the focus ring carries the button that presses.</summary>
     public bool PadLast { get; set; }
