@@ -197,11 +197,12 @@ public static partial class Drawing
     /// <paramref name="seconds"/>, one more frame taped at the GL, and that frame played back for as long. The
     /// first turn's taped frame is also saved as the game drew it and as the floor drew it, and compared.
     /// </summary>
-    public static int GameWindow(float seconds, int rounds, string shotPath, bool msaa = true)
+    /// <param name="quality">desktop.json's quality for the run: the floor and the drawing thread's limit are weighed at "high", today's picture</param>
+    public static int GameWindow(float seconds, int rounds, string shotPath, bool msaa = true, string quality = "high")
     {
         GameState.ResetStatics();
         MenuPrincipal.modoControl = 1;
-        var data = Directory.CreateTempSubdirectory("vellora-bench-").FullName;
+        var data = DataFolder(quality);
         try
         {
             var options = Vellora.Desktop.CommandLine.Parse(["--scene", "1", "--uncapped", "--size", "540x960", "--data-dir", data, "--ads", "off", "--seed", "7"]);
@@ -261,6 +262,14 @@ public static partial class Drawing
             return 0;
         }
         finally { Directory.Delete(data, recursive: true); }
+    }
+
+    /// <summary>A data folder of its own for one run, its desktop.json asking for <paramref name="quality"/>.</summary>
+    internal static string DataFolder(string quality)
+    {
+        var data = Directory.CreateTempSubdirectory("vellora-bench-").FullName;
+        new DesktopPrefs { Quality = quality }.Save(data, Console.Error.WriteLine);
+        return data;
     }
 
     /// <summary>The taped frame played back for <paramref name="seconds"/>, with Raylib's own frame around it (present, events).</summary>

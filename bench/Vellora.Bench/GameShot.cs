@@ -16,12 +16,12 @@ public static class GameShot
 
     /// <param name="fullDetail">round shapes at their full cut whatever their size, to weigh the coarser ones</param>
     /// <param name="msaa">the world multisampled, as the game has it by default</param>
-    public static int Run(string path, bool fullDetail = false, bool msaa = true)
+    public static int Run(string path, bool fullDetail = false, bool msaa = true, string quality = "high")
     {
         GpuMeshes.FullDetail = fullDetail;
         GameState.ResetStatics();
         MenuPrincipal.modoControl = 1;
-        var data = Directory.CreateTempSubdirectory("vellora-bench-").FullName;
+        var data = Drawing.DataFolder(quality);
         try
         {
             var options = Vellora.Desktop.CommandLine.Parse(["--scene", "1", "--size", "540x960", "--data-dir", data, "--ads", "off", "--seed", "7",

@@ -6,7 +6,10 @@ if (args.Length is 4 or 5 && args[0] == Drawing.GameWindowFlag)
     return Drawing.GameWindow(float.Parse(args[1], inv), int.Parse(args[2], inv), args[3], msaa: args.Length == 4 || args[4] != Drawing.NoMsaa);
 if (args.Length > 0 && args[0] == Balance.WorkerFlag) return Balance.RunWorker(args);
 if (args.Length > 0 && args[0] == Balance.Flag) return Balance.Run(args);
-if (args.Length is 2 or 3 && args[0] == GameShot.Flag) return GameShot.Run(args[1], fullDetail: args.Length == 3 && args[2] == "full", msaa: args.Length == 2 || args[2] != Drawing.NoMsaa);
+// `--game-shot PATH [full|no-msaa|auto|low]`: one picture of the game window at a moment any build reaches alike
+if (args.Length is 2 or 3 && args[0] == GameShot.Flag)
+    return GameShot.Run(args[1], fullDetail: args.Length == 3 && args[2] == "full", msaa: args.Length == 2 || args[2] != Drawing.NoMsaa,
+        quality: args.Length == 3 && args[2] is "auto" or "low" ? args[2] : "high");
 if (args.Length == 2 && args[0] == Drawing.EmptyFrameFlag) return Drawing.EmptyFrames(float.Parse(args[1], inv));
 
 // `-- --recordings` plays the crafted recordings through the program and prints their memory and time

@@ -8,7 +8,7 @@ namespace Vellora.Desktop;
 /// M, - and = unless rebound) or from the settings page's desktop section: each change is applied at once and
 /// desktop.json written.
 /// </summary>
-internal sealed class PrefsControl(DesktopPrefs prefs, string dataDir, Action<string> log, DesktopAudio audio, GameWindow window, ToastScreen toast, UiTexts texts)
+internal sealed class PrefsControl(DesktopPrefs prefs, string dataDir, Action<string> log, DesktopAudio audio, GameWindow window, ToastScreen toast, UiTexts texts, WorldRenderer world)
 {
     private bool Pressed(ControlAction a, FrameKeys keys, PadFrame pad)
     {
@@ -64,6 +64,9 @@ internal sealed class PrefsControl(DesktopPrefs prefs, string dataDir, Action<st
             case DesktopSetting.Danger:
             case DesktopSetting.TextSize:
                 Appearance.Apply(prefs);
+                break;
+            case DesktopSetting.Quality:
+                world.Quality = prefs.Quality;
                 break;
         }
         prefs.Save(dataDir, log);

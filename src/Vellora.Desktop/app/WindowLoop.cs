@@ -51,7 +51,7 @@ internal sealed class WindowLoop(AppSession session, IWindowDriver? driver)
             GamepadMappings.Load(Vellora.Game.GameComponents.ContentRoot, log);
             services = new WindowServices(session, prefs, desktopSettings);
             screens = new WindowScreens(services, options, log.Log);
-            prefsControl = new PrefsControl(prefs, dataDir, log.Log, services.Audio, window, screens.Toast, texts);
+            prefsControl = new PrefsControl(prefs, dataDir, log.Log, services.Audio, window, screens.Toast, texts, screens.World);
             desktopSettings.Changed += prefsControl.Apply;
             var audio = services.Audio;
             desktopSettings.SoundReady = () => audio.Ready;

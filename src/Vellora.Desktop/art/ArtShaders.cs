@@ -36,21 +36,15 @@ internal static class ArtShaders
         }
         """;
 
-    /// <summary>The jelly (mode 0) and the shield's bubble (mode 1).</summary>
-    public const string JellyFragment = """
-        #version 330
-        in vec3 worldPos;
-        in vec3 worldNormal;
+    /// <summary>The jelly's light (mode 0) and the shield's bubble's (mode 1), for a point and its normal.</summary>
+    private const string JellyLight = """
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform float mode;
         uniform float time;
-        out vec4 finalColor;
-        """ + Fog + """
-        void main()
+        vec4 jelly(vec3 p, vec3 n)
         {
-            vec3 n = normalize(worldNormal);
-            vec3 v = normalize(viewPos - worldPos);
+            vec3 v = normalize(viewPos - p);
             float facing = dot(n, v);
             bool inner = facing < 0.0;
             if (inner) { n = -n; facing = -facing; }
@@ -72,11 +66,45 @@ internal static class ArtShaders
             else
             {
                 // a soap-thin skin: clear where it faces us, a shifting sheen toward its edge
-                vec3 sheen = mix(vec3(0.55, 0.92, 1.0), vec3(1.0, 0.72, 0.95), 0.5 + 0.5 * sin(fres * 7.0 + time * 1.7 + worldPos.y));
+                vec3 sheen = mix(vec3(0.55, 0.92, 1.0), vec3(1.0, 0.72, 0.95), 0.5 + 0.5 * sin(fres * 7.0 + time * 1.7 + p.y));
                 c = base * 0.3 + sheen * fres + vec3(shine);
                 a = clamp(colDiffuse.a * (0.05 + 0.85 * fres) + shine * 0.8, 0.0, 1.0) * (inner ? 0.35 : 1.0);
             }
-            finalColor = vec4(fogged(c, worldPos), a);
+            return vec4(fogged(c, p), a);
+        }
+        """;
+
+    /// <summary>The jelly and the bubble lit per pixel: the highlight lives between the vertices.</summary>
+    public const string JellyFragment = """
+        #version 330
+        in vec3 worldPos;
+        in vec3 worldNormal;
+        out vec4 finalColor;
+        """ + Fog + JellyLight + """
+        void main()
+        {
+            finalColor = jelly(worldPos, normalize(worldNormal));
+        }
+        """;
+
+    /// <summary>
+    /// The same light per vertex, for a processor's rasteriser where every pixel's light is paid for: the
+    /// ball's fine skin carries it, the highlight only softer. Its fragment stage is the lit shader's.
+    /// </summary>
+    public const string JellyVertexLit = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec4 fragColor;
+        """ + Fog + JellyLight + """
+        void main()
+        {
+            vec3 p = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragColor = jelly(p, normalize(vec3(matNormal * vec4(vertexNormal, 0.0))));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 

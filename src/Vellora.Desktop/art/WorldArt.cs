@@ -17,6 +17,11 @@ internal sealed unsafe class WorldArt : IDisposable
     private Material jellyMat, rockMat;
     private readonly Loc jellyLoc, rockLoc;
     private readonly int locMode;
+    // the jelly lit per vertex, made the first time a cheaper picture asks for it
+    private Shader jellyCheap;
+    private Material jellyCheapMat;
+    private Loc jellyCheapLoc;
+    private int locCheapMode = -1;
     private readonly Dictionary<HostMesh, Skin> skins = new(ReferenceEqualityComparer.Instance);
     private readonly List<HostMesh> gone = new();
     private long frame;
@@ -54,8 +59,11 @@ internal sealed unsafe class WorldArt : IDisposable
     private readonly Loc plainLoc;
 
     /// <param name="plain">the plain lit shader, which fades into the water the same way</param>
+    private readonly Vector3 light;
+
     public WorldArt(Vector3 light, Shader plain)
     {
+        this.light = light;
         this.plain = plain;
         plainLoc = new Loc(plain);
         Raylib.SetShaderValue(plain, plainLoc.Density, FogDensity, ShaderUniformDataType.Float);
@@ -84,16 +92,32 @@ internal sealed unsafe class WorldArt : IDisposable
         return new Vector3(top.R * 0.45f + bottom.R * 0.55f, top.G * 0.45f + bottom.G * 0.55f, top.B * 0.45f + bottom.B * 0.55f);
     }
 
+    /// <summary>The jelly and the bubble lit per vertex (a processor's rasteriser pays for every pixel's light).</summary>
+    public bool Cheap { get; set; }
+
     public void BeginFrame(in WorldView view, Vector3 fog, float realDelta)
     {
         frame++;
         // the water's light stands still under reduced motion
         if (!Appearance.ReducedMotion) time += realDelta;
         dt = realDelta;
-        Frame(jelly, jellyLoc, view, fog);
+        if (Cheap && jellyCheap.Id == 0) MakeCheapJelly();
+        if (Cheap) Frame(jellyCheap, jellyCheapLoc, view, fog);
+        else Frame(jelly, jellyLoc, view, fog);
         Frame(rock, rockLoc, view, fog);
         Frame(plain, plainLoc, view, fog);
         if (frame % 600 == 0) ForgetUnused();
+    }
+
+    private void MakeCheapJelly()
+    {
+        jellyCheap = Raylib.LoadShaderFromMemory(ArtShaders.JellyVertexLit, LitShader.Fragment);
+        jellyCheapMat = Raylib.LoadMaterialDefault();
+        jellyCheapMat.Shader = jellyCheap;
+        jellyCheapLoc = new Loc(jellyCheap);
+        locCheapMode = Raylib.GetShaderLocation(jellyCheap, "mode");
+        Raylib.SetShaderValue(jellyCheap, jellyCheapLoc.Light, light, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(jellyCheap, jellyCheapLoc.Density, FogDensity, ShaderUniformDataType.Float);
     }
 
     private void Frame(Shader s, in Loc l, in WorldView view, Vector3 fog)
@@ -112,15 +136,11 @@ internal sealed unsafe class WorldArt : IDisposable
         switch (mr.material)
         {
             case "jelly":
-                var skin = SkinFor(mesh);
-                jellyMat.Maps[(int)MaterialMapIndex.Albedo].Color = colour;
-                Raylib.SetShaderValue(jelly, locMode, 0f, ShaderUniformDataType.Float);
-                Raylib.DrawMesh(skin.Gpu, jellyMat, WorldView.ToRaylib(model));
-                return true;
+                return DrawWith(JellyMat, JellyShader, 0f, SkinFor(mesh).Gpu, model, colour);
             case "bubble":
-                return DrawWith(jellyMat, jelly, 1f, plain, model, colour);
+                return DrawWith(JellyMat, JellyShader, 1f, plain, model, colour);
             case "droplet":
-                return DrawWith(jellyMat, jelly, 0f, plain, model, colour);
+                return DrawWith(JellyMat, JellyShader, 0f, plain, model, colour);
             case "rock":
                 return DrawWith(rockMat, rock, -1f, RockShape(mesh, model) ?? plain, model, colour);
             default:
@@ -134,10 +154,13 @@ internal sealed unsafe class WorldArt : IDisposable
         if (mr.material == "rock") RockShape(mesh, model);
     }
 
+    private Material JellyMat => Cheap ? jellyCheapMat : jellyMat;
+    private Shader JellyShader => Cheap ? jellyCheap : jelly;
+
     private bool DrawWith(Material mat, Shader s, float mode, Raylib_cs.Mesh gpu, in Matrix4x4 model, Raylib_cs.Color colour)
     {
         mat.Maps[(int)MaterialMapIndex.Albedo].Color = colour;
-        if (mode >= 0) Raylib.SetShaderValue(s, locMode, mode, ShaderUniformDataType.Float);
+        if (mode >= 0) Raylib.SetShaderValue(s, s.Id == jellyCheap.Id && Cheap ? locCheapMode : locMode, mode, ShaderUniformDataType.Float);
         Raylib.DrawMesh(gpu, mat, WorldView.ToRaylib(model));
         return true;
     }
@@ -209,6 +232,7 @@ internal sealed unsafe class WorldArt : IDisposable
     {
         DropSkins();
         Raylib.UnloadShader(jelly);
+        if (jellyCheap.Id != 0) Raylib.UnloadShader(jellyCheap);
         foreach (var m in rocks.Values) Raylib.UnloadMesh(m);
         rocks.Clear();
         Raylib.UnloadShader(rock);

@@ -23,7 +23,7 @@ internal static unsafe class Gl
     // the loader's own slots, read at each call: whatever the loader holds there (a tracer's stand-in too) is what runs
     private static nint* getIntegerv, enable, activeTexture, genTextures, deleteTextures, bindTexture, texImage2DMultisample,
         framebufferTexture2D, genRenderbuffers, deleteRenderbuffers, genFramebuffers, deleteFramebuffers, bindRenderbuffer,
-        bindFramebuffer, renderbufferStorageMultisample, framebufferRenderbuffer, checkFramebufferStatus;
+        bindFramebuffer, renderbufferStorageMultisample, framebufferRenderbuffer, checkFramebufferStatus, getString;
     private static nint lib;
 
     static Gl()
@@ -62,10 +62,21 @@ internal static unsafe class Gl
         renderbufferStorageMultisample = F("glRenderbufferStorageMultisample");
         framebufferRenderbuffer = F("glFramebufferRenderbuffer");
         checkFramebufferStatus = F("glCheckFramebufferStatus");
+        getString = F("glGetString");
         return ok;
     }
 
     public const int Multisample = 0x809D;
+    public const int Renderer = 0x1F01;
+
+    /// <summary>The GL's own name for what draws (GL_RENDERER); empty where it cannot be asked.</summary>
+    public static string RendererName()
+    {
+        if (getString == null && !Load()) return "";
+        if (getString == null || *getString == 0) return "";
+        var text = ((delegate* unmanaged<int, byte*>)*getString)(Renderer);
+        return text == null ? "" : Marshal.PtrToStringUTF8((nint)text) ?? "";
+    }
 
     public static void Enable(int what) => ((delegate* unmanaged<int, void>)*enable)(what);
 

@@ -38,10 +38,13 @@ internal sealed unsafe class WorldRenderer : IDisposable
 
     private sealed class HostMeshHolder(Vellora.Host.Rendering.Mesh mesh) { public readonly Vellora.Host.Rendering.Mesh Mesh = mesh; }
 
-    /// <param name="msaa">4× multisampling is wanted: the window's own, or else a target of the world's</param>
-    public WorldRenderer(FontBook fonts, SpriteSheet sprites, Action<string> log, bool msaa = false)
+    /// <param name="msaa">4× multisampling may be used: the window's own, or else a target of the world's</param>
+    /// <param name="quality">"auto", "high" or "low" (desktop.json's)</param>
+    public WorldRenderer(FontBook fonts, SpriteSheet sprites, Action<string> log, bool msaa = false, string quality = DesktopPrefs.AutoQuality)
     {
-        if (msaa) msaaTarget = ChooseMsaa(log);
+        this.log = log;
+        msaaAllowed = msaa;
+        GlRenderer = Gl.RendererName();
         this.fonts = fonts;
         this.sprites = sprites;
         meshes = new GpuMeshes(log);
@@ -55,7 +58,67 @@ internal sealed unsafe class WorldRenderer : IDisposable
         var light = Vector3.Normalize(new Vector3(0.25f, 1f, -0.45f));
         art = new WorldArt(light, shader);
         Raylib.SetShaderValue(shader, locLight, light, ShaderUniformDataType.Vec3);
+        Quality = quality;
     }
+
+    private readonly Action<string> log;
+    private readonly bool msaaAllowed;
+    private bool msaaChosen;
+    private QualityGovernor? governor;
+    private string quality = "";
+
+    /// <summary>What the GL calls itself; Auto reads it to tell a processor's rasteriser from a graphics card.</summary>
+    public string GlRenderer { get; }
+
+    /// <summary>The picture drawn now (Auto moves it with the frames' pace).</summary>
+    public RenderLevel Level { get; private set; } = RenderLevel.High;
+
+    /// <summary>desktop.json's choice: "high" today's picture, "low" the cheapest, "auto" chosen for this GL and its pace.</summary>
+    public string Quality
+    {
+        get => quality;
+        set
+        {
+            if (value == quality) return;
+            quality = value;
+            governor = null;
+            if (value == DesktopPrefs.AutoQuality)
+            {
+                var start = RenderLevel.StartFor(GlRenderer);
+                // a processor's rasteriser never climbs to what it was kept from; a card may climb back to the full picture
+                governor = new QualityGovernor(start, RenderLevel.IsSoftware(GlRenderer) ? start : RenderLevel.High);
+                SetLevel(start, $"render: quality auto, {start.Name} for \"{GlRenderer}\"");
+            }
+            else SetLevel(value == "low" ? RenderLevel.Low : RenderLevel.High, $"render: quality {value}");
+        }
+    }
+
+    private void SetLevel(RenderLevel level, string why)
+    {
+        Level = level;
+        art.Cheap = level.CheapShaders;
+        log(why);
+    }
+
+    /// <summary>Auto's step for the frame just shown; the first frame with multisampling makes its target.</summary>
+    private void Pace()
+    {
+        if (governor != null)
+        {
+            int hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+            double period = 1.0 / (hz > 0 ? hz : 60);
+            if (governor.Frame(Raylib.GetFrameTime(), period))
+                SetLevel(governor.Level, $"render: quality auto, {governor.Level.Name} (frames {(governor.Level.Index > Level.Index ? "missed" : "had room at")} {1 / period:0} Hz)");
+        }
+        if (Level.Msaa && msaaAllowed && !msaaChosen)
+        {
+            msaaChosen = true;
+            msaaTarget = ChooseMsaa(log);
+        }
+    }
+
+    /// <summary>The world's own multisampled target is drawn into this frame.</summary>
+    private bool Multisampled => Level.Msaa && msaaTarget != null;
 
     public int DrawnMeshes { get; private set; }
 
@@ -92,7 +155,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// pixel of the game screen, and the game screen is the window. A clear under it would be drawn for nothing.
     /// </summary>
     public bool CoversWindow(Scene? scene, CanvasMapping screen) =>
-        scene != null && msaaTarget != null && screen.X == 0 && screen.Y == 0
+        scene != null && Multisampled && screen.X == 0 && screen.Y == 0
         && screen.Width == screen.WindowWidth && screen.Height == screen.WindowHeight;
 
     /// <summary>Draws the world into the game screen's rectangle of the window, which must be cleared unless <see cref="CoversWindow"/> said otherwise.</summary>
@@ -119,7 +182,10 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Background(cam, new Rectangle(screen.X, screen.Y, width, height));
             return;
         }
-        bool offscreen = msaaTarget != null && msaaTarget.Begin(pw, ph);
+        // a change of level here is safe either way: a world that now misses the window's clear clears it below,
+        // and one now drawn into its own target covers the window in the resolve
+        Pace();
+        bool offscreen = Multisampled && msaaTarget!.Begin(pw, ph);
         // the target refused this frame: the world is drawn into the window after all, which needs its clear
         if (!offscreen && !windowCleared) Raylib.ClearBackground(RlColor.Black);
         // the target's resolve lays the world over the water: what nothing covers stays clear
@@ -184,9 +250,12 @@ internal sealed unsafe class WorldRenderer : IDisposable
             Rlgl.DisableDepthMask();
             foreach (var mr in translucent)
             {
-                SetCullFace(1);
-                DrawMeshRenderer(mr, 1);
-                SetCullFace(0);
+                if (Level.InsideFaces)
+                {
+                    SetCullFace(1);
+                    DrawMeshRenderer(mr, 1);
+                    SetCullFace(0);
+                }
                 DrawMeshRenderer(mr, 1);
             }
             Rlgl.DrawRenderBatchActive();
@@ -219,6 +288,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
         if (offscreen) msaaTarget!.End(px, py, top, bottom);
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
     }
+
 
     private void SetBlending(bool on)
     {

@@ -17,7 +17,7 @@ internal sealed class WindowScreens : IDisposable
         sprites = new SpriteSheet(Path.Combine(GameComponents.ContentRoot, "sprites"), log);
         sprites.Preload();
         GameWindow.SetIcon();
-        World = new WorldRenderer(Fonts, sprites, log, msaa: options.Msaa);
+        World = new WorldRenderer(Fonts, sprites, log, msaa: options.Msaa, quality: services.Prefs.Quality);
         Ui = new UiRenderer(Fonts, log, texts);
         Overlay = new OverlayScreen(new Overlays(Fonts, texts), services.Ads, services.Share, services.Audio);
         Toast = new ToastScreen(Fonts);

@@ -66,6 +66,11 @@ public sealed class DesktopPrefs
     [JsonPropertyName("controls")]
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public ControlsFile? ControlsInFile { get; set; }
+    /// <summary>"auto" (chosen for the GL and kept to the display's pace), "high" (the full picture) or "low".</summary>
+    public string Quality { get; set; } = AutoQuality;
+
+    public const string AutoQuality = "auto";
+    public static readonly string[] Qualities = [AutoQuality, "high", "low"];
 
     public static readonly string[] FrameCaps = ["vsync", "60", "120", "unlimited"];
     public static readonly string[] Languages = ["es", "en"];
@@ -110,6 +115,7 @@ public sealed class DesktopPrefs
         if (Array.IndexOf(GameSpeeds, GameSpeed) < 0) GameSpeed = 100;
         TextSize = Math.Clamp(TextSize, MinTextSize, MaxTextSize);
         if (ChosenLanguage != null && Array.IndexOf(Languages, ChosenLanguage) < 0) ChosenLanguage = null;
+        if (Array.IndexOf(Qualities, Quality) < 0) Quality = AutoQuality;
     }
 
     /// <summary>Writes through a temporary file so a crash never leaves half a file.</summary>

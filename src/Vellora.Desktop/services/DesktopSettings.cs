@@ -5,7 +5,7 @@ using Vellora.Host.UI;
 namespace Vellora.Desktop;
 
 /// <summary>
-/// The desktop's section of the settings page: sound, window, frame rate, language, and two pages of its
+/// The desktop's section of the settings page: sound, window, frame rate, picture quality, language, and two pages of its
 /// own, the controls (keyboard and pad bindings) and the options for players who need them. Every change
 /// goes to <see cref="DesktopPrefs"/> (desktop.json) and is announced through <see cref="Changed"/>, which
 /// applies and saves it; the game's settings store never sees these. Add a row by adding one line to a page.
@@ -41,6 +41,8 @@ internal sealed class DesktopSettings : ISettingsRows
             new("Sonido", () => prefs.Muted ? "Silenciado" : "Activado") { Press = () => Set(DesktopSetting.Mute, () => prefs.Muted = !prefs.Muted) },
             new("Pantalla completa", () => prefs.Fullscreen ? "Sí" : "No") { Press = () => Set(DesktopSetting.Fullscreen, () => prefs.Fullscreen = !prefs.Fullscreen) },
             new("Fotogramas", () => FrameCapText(prefs.FrameCap)) { Press = () => Set(DesktopSetting.FrameCap, () => prefs.FrameCap = Next(DesktopPrefs.FrameCaps, prefs.FrameCap)) },
+            // how much the picture costs: Auto picks for this computer's graphics and keeps to the display's pace
+            new("Calidad", () => QualityText(prefs.Quality)) { Press = () => Set(DesktopSetting.Quality, () => prefs.Quality = Next(DesktopPrefs.Qualities, prefs.Quality)) },
             new("Idioma", () => prefs.Language == "en" ? "English" : "Español") { Press = () => Set(DesktopSetting.Language, () => prefs.Language = Next(DesktopPrefs.Languages, prefs.Language)) },
             // the ghost of the best run, from the next run on
             new("Fantasma", () => prefs.Ghost ? "Sí" : "No") { Press = () => Set(DesktopSetting.Ghost, () => prefs.Ghost = !prefs.Ghost) },
@@ -273,6 +275,13 @@ internal sealed class DesktopSettings : ISettingsRows
     }
 
     private static T Next<T>(T[] values, T current) => values[(Array.IndexOf(values, current) + 1) % values.Length];
+
+    private static string QualityText(string quality) => quality switch
+    {
+        "high" => "Alta",
+        "low" => "Baja",
+        _ => "Automática",
+    };
 
     private static string FrameCapText(string cap) => cap switch
     {
