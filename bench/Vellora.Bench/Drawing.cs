@@ -35,7 +35,8 @@ public static partial class Drawing
         }
         string[] screen = ["-a", "-s", "-screen 0 1280x1024x24"];
         var self = Path.Combine(AppContext.BaseDirectory, "Vellora.Bench.dll");
-        var beforeDll = before is null ? null : Path.Combine(Path.GetFullPath(before), "Vellora.dll");
+        // the program was Vellora.Desktop.dll in builds before it was renamed
+        var beforeDll = before is null ? null : new[] { "Vellora.dll", "Vellora.Desktop.dll" }.Select(n => Path.Combine(Path.GetFullPath(before), n)).FirstOrDefault(File.Exists) ?? Path.Combine(before, "Vellora.dll");
         if (beforeDll != null && !File.Exists(beforeDll))
         {
             Console.Error.WriteLine($"--before: no Vellora.dll in {before}");

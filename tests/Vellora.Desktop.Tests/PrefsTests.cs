@@ -31,16 +31,16 @@ public class PrefsTests
     }
 
     [Theory]
-    [InlineData("{}", "vsync", null, 0.6)]
-    [InlineData("{\"frameCap\": \"120\", \"language\": \"en\", \"musicVolume\": 0.3}", "120", "en", 0.3)]
-    [InlineData("{\"frameCap\": \"75\", \"language\": \"fr\", \"musicVolume\": 4}", "vsync", null, 1.0)]
-    [InlineData("{\"frameCap\": null, \"language\": null, \"musicVolume\": -1}", "vsync", null, 0.0)]
-    public void Frame_rate_language_and_music_come_back_as_one_of_their_values(string file, string cap, string? chosen, double music)
+    [InlineData("{}", "vsync", null, 0.6, "auto")]
+    [InlineData("{\"frameCap\": \"120\", \"language\": \"en\", \"musicVolume\": 0.3, \"quality\": \"low\"}", "120", "en", 0.3, "low")]
+    [InlineData("{\"frameCap\": \"75\", \"language\": \"fr\", \"musicVolume\": 4, \"quality\": \"ultra\"}", "vsync", null, 1.0, "auto")]
+    [InlineData("{\"frameCap\": null, \"language\": null, \"musicVolume\": -1, \"quality\": null}", "vsync", null, 0.0, "auto")]
+    public void Frame_rate_language_music_and_quality_come_back_as_one_of_their_values(string file, string cap, string? chosen, double music, string quality)
     {
         var dir = Directory.CreateTempSubdirectory("vellora-prefs-").FullName;
         File.WriteAllText(Path.Combine(dir, DesktopPrefs.FileName), file);
         var p = DesktopPrefs.Load(dir, _ => { });
-        Assert.Equal((cap, chosen, music), (p.FrameCap, p.ChosenLanguage, Math.Round(p.MusicVolume, 3)));
+        Assert.Equal((cap, chosen, music, quality), (p.FrameCap, p.ChosenLanguage, Math.Round(p.MusicVolume, 3), p.Quality));
         Assert.Equal(chosen ?? p.SystemLanguage, p.Language);
     }
 

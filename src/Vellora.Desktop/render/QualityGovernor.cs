@@ -2,21 +2,22 @@ namespace Vellora.Desktop;
 
 /// <summary>
 /// Auto quality over time: a step down when frames keep missing the display's rate for a few seconds, and a
-/// step back up after a quiet while to see whether there is room. A step up that misses at once is taken back
-/// and tried again only after twice as long, so a machine at its limit does not flicker between levels.
+/// step back up after a quiet while to see whether there is room. A step up that misses soon after is taken
+/// back and tried again only after twice as long, so a machine at its limit does not flicker between levels.
 /// </summary>
 internal sealed class QualityGovernor
 {
-    /// <summary>Seconds of mostly missed frames before a step down.</summary>
+    /// <summary>Seconds of frames mostly missing the display's rate before a step down.</summary>
     public const double MissWindow = 3;
-    /// <summary>Seconds without a miss window before the first try of a step up.</summary>
+    /// <summary>Quiet seconds before the first try of a step up.</summary>
     public const double FirstTry = 10;
     public const double LongestWait = 160;
     /// <summary>A frame longer than this many display periods has missed it.</summary>
     private const double Late = 1.2;
+    /// <summary>Seconds the share of late frames is averaged over: one hitch does not make a pace.</summary>
+    private const double Smoothing = 0.5;
 
-    private double windowTime, lateTime, quiet, wait = FirstTry;
-    private int triedFrom = -1;
+    private double lateShare, missing, quiet, sinceTry = double.PositiveInfinity, wait = FirstTry;
 
     public QualityGovernor(RenderLevel start, RenderLevel ceiling)
     {
@@ -26,37 +27,32 @@ internal sealed class QualityGovernor
 
     public RenderLevel Level { get; private set; }
 
-    /// <summary>The dearest level Auto may step up to (without multisampling where the GL gives none).</summary>
+    /// <summary>The dearest level Auto may step up to.</summary>
     public RenderLevel Ceiling { get; }
 
     /// <summary>One frame of <paramref name="seconds"/> on a display refreshed every <paramref name="period"/>; true when the level changed.</summary>
     public bool Frame(double seconds, double period)
     {
-        if (!(seconds > 0) || !(period > 0) || seconds > 0.5) return false; // a stall (a load, a drag) says nothing
-        windowTime += seconds;
-        if (seconds > Late * period) lateTime += seconds;
-        if (windowTime < MissWindow) return false;
-        bool missing = lateTime > windowTime / 2;
-        windowTime = lateTime = 0;
+        // a stall (a load, a window dragged) says nothing about the pace
+        if (!(seconds > 0) || !(period > 0) || seconds > 0.5) return false;
+        lateShare += ((seconds > Late * period ? 1 : 0) - lateShare) * Math.Min(1, seconds / Smoothing);
+        sinceTry += seconds;
+        missing = lateShare > 0.5 ? missing + seconds : 0;
+        quiet = lateShare < 0.1 ? quiet + seconds : 0;
         int at = Level.Index;
-        if (missing)
+        if (missing >= MissWindow)
         {
-            quiet = 0;
-            if (triedFrom >= 0)
-            {
-                // the step up did not fit: back, and wait longer before the next try
-                wait = Math.Min(LongestWait, wait * 2);
-                triedFrom = -1;
-            }
+            missing = quiet = 0;
+            // the step up did not fit: wait longer before the next try
+            if (sinceTry < 2 * MissWindow) wait = Math.Min(LongestWait, wait * 2);
+            sinceTry = double.PositiveInfinity;
             if (at + 1 >= RenderLevel.Steps.Length) return false;
             Level = RenderLevel.Steps[at + 1];
             return true;
         }
-        triedFrom = -1;
-        quiet += MissWindow;
         if (quiet < wait || at <= Ceiling.Index) return false;
         quiet = 0;
-        triedFrom = at;
+        sinceTry = 0;
         Level = RenderLevel.Steps[at - 1];
         return true;
     }

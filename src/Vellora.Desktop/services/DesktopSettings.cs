@@ -41,8 +41,6 @@ internal sealed class DesktopSettings : ISettingsRows
             new("Sonido", () => prefs.Muted ? "Silenciado" : "Activado") { Press = () => Set(DesktopSetting.Mute, () => prefs.Muted = !prefs.Muted) },
             new("Pantalla completa", () => prefs.Fullscreen ? "Sí" : "No") { Press = () => Set(DesktopSetting.Fullscreen, () => prefs.Fullscreen = !prefs.Fullscreen) },
             new("Fotogramas", () => FrameCapText(prefs.FrameCap)) { Press = () => Set(DesktopSetting.FrameCap, () => prefs.FrameCap = Next(DesktopPrefs.FrameCaps, prefs.FrameCap)) },
-            // how much the picture costs: Auto picks for this computer's graphics and keeps to the display's pace
-            new("Calidad", () => QualityText(prefs.Quality)) { Press = () => Set(DesktopSetting.Quality, () => prefs.Quality = Next(DesktopPrefs.Qualities, prefs.Quality)) },
             new("Idioma", () => prefs.Language == "en" ? "English" : "Español") { Press = () => Set(DesktopSetting.Language, () => prefs.Language = Next(DesktopPrefs.Languages, prefs.Language)) },
             // the ghost of the best run, from the next run on
             new("Fantasma", () => prefs.Ghost ? "Sí" : "No") { Press = () => Set(DesktopSetting.Ghost, () => prefs.Ghost = !prefs.Ghost) },
@@ -50,6 +48,8 @@ internal sealed class DesktopSettings : ISettingsRows
             new("Accesibilidad", () => "Cambiar") { Press = () => Open(Page.Access) },
             // with no device found, pressing asks for one again (a sound server started, headphones plugged in)
             new("Dispositivo de sonido", () => SoundReady() ? "Funciona" : "Ninguno · Reintentar") { Press = () => Changed?.Invoke(DesktopSetting.SoundDevice) },
+            // how much the picture costs: Auto picks for this computer's graphics and keeps to the display's pace
+            new("Calidad", () => QualityText(prefs.Quality)) { Press = () => Set(DesktopSetting.Quality, () => prefs.Quality = Next(DesktopPrefs.Qualities, prefs.Quality)) },
         ];
         keyboard = BindingPage(pad: false);
         pad = BindingPage(pad: true);
