@@ -462,7 +462,7 @@ internal sealed unsafe class WorldRenderer : IDisposable
     /// </summary>
     internal static readonly int[] WorldTextSizes = [24, 48, 96, 160];
 
-    private readonly HashSet<string> worldTextFonts = new();
+    private readonly HashSet<string> worldTextFonts = new(8);
 
     internal static int WorldTextPixels(float onScreen)
     {

@@ -13,7 +13,8 @@ public sealed class FontBook : IDisposable
     public const string DefaultFamily = "Quicksand";
 
     private readonly string folder;
-    private readonly Dictionary<(string family, bool bold, int px), Font> loaded = new();
+    // roomy: a size first needed mid-run (a text that floats nearer) adds to it without growing it
+    private readonly Dictionary<(string family, bool bold, int px), Font> loaded = new(128);
     private readonly HashSet<string> missingLogged = new();
     // a file read once: a size first needed mid-run bakes from memory, not from a fresh read into a new array
     private readonly Dictionary<string, byte[]> files = new();

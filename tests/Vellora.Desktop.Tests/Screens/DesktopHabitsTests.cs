@@ -99,12 +99,12 @@ public class DesktopHabitsTests
         g.Press("Canvas/Configuracion/SeccionEscritorio/Fila2/Valor"); // mute
         g.Press("Canvas/Configuracion/SeccionEscritorio/Fila4/Valor"); // frame rate: 60
         g.Press("Canvas/Configuracion/SeccionEscritorio/Fila5/Valor"); // English
-        g.Press("Canvas/Configuracion/SeccionEscritorio/Fila11/Valor"); // quality: auto → high
+        g.Press("Canvas/Configuracion/SeccionEscritorio/Fila10/Valor"); // quality: auto → high
         g.Press("Canvas/Configuracion/BotonVolver");
 
         Assert.Equal("70 %", g.Reads("Canvas/Configuracion/SeccionEscritorio/Fila0/Valor"));
         Assert.Equal("Muted", g.Reads("Canvas/Configuracion/SeccionEscritorio/Fila2/Valor/Texto"));
-        Assert.Equal(("Quality", "High"), (g.Reads("Canvas/Configuracion/SeccionEscritorio/Fila11/Nombre"), g.Reads("Canvas/Configuracion/SeccionEscritorio/Fila11/Valor/Texto")));
+        Assert.Equal(("Quality", "High"), (g.Reads("Canvas/Configuracion/SeccionEscritorio/Fila10/Nombre"), g.Reads("Canvas/Configuracion/SeccionEscritorio/Fila10/Valor/Texto")));
         using var json = JsonDocument.Parse(File.ReadAllText(Path.Combine(g.DataDir, DesktopPrefs.FileName)));
         var r = json.RootElement;
         Assert.Equal((0.7, 0.7, true, "60", "en", "high"),
