@@ -17,8 +17,3 @@ for (int i = start + 1; ; i++)
     Console.Out.WriteLine(i);
     Console.Out.Flush();
 }
-
-sealed class NullLog : IDebugLog
-{
-    public void Log(string line) => Console.Error.WriteLine(line);
-}

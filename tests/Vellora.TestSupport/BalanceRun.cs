@@ -7,45 +7,6 @@ using Vellora.Host.UI;
 
 namespace Vellora.TestSupport;
 
-/// <summary>How a simulated player steers.</summary>
-public enum Policy
-{
-    /// <summary>Never touches anything.</summary>
-    Idle,
-    /// <summary>Holds one side for 1 to 2 s, then a side drawn afresh.</summary>
-    Hold,
-    /// <summary>Leans away from the nearer wall.</summary>
-    Away,
-    /// <summary>Heads for the open side of the next ledge above, seeing the shaft 0.3 s late.</summary>
-    Gap,
-    /// <summary>As Gap, but keeps out of the path of a narwhal it sees coming.</summary>
-    GapDodge,
-    /// <summary>Plays as GapDodge for a minute, then lets go for good.</summary>
-    Stop60,
-    /// <summary>Three shields, idle until a narwhal has the ball against a wall, then steers left and right.</summary>
-    ShieldWall,
-}
-
-/// <summary>What one run showed.</summary>
-public sealed record RunResult(
-    Policy Policy,
-    int Seed,
-    float Seconds,
-    /// <summary>Game seconds at the first pop, or NaN when the run was never popped.</summary>
-    float FirstPop,
-    /// <summary>Highest the ball's centre got.</summary>
-    float Top,
-    /// <summary>The longest stretch with no new height while the run was live.</summary>
-    float LongestStall,
-    /// <summary>The ball's height at every pop (the run continues after each when continues are on).</summary>
-    float[] PopHeights,
-    /// <summary>ShieldWall: seconds of steering from pinned to free; NaN when never pinned, +inf when never freed.</summary>
-    float FreeAfter,
-    /// <summary>Deepest any node got past a wall's or a glass pane's face.</summary>
-    float DeepestIntoWall,
-    /// <summary>The names of the narwhals that touched the ball at least once while the run was live.</summary>
-    string[] Met);
-
 /// <summary>
 /// Plays the real game scene headless at 1/60 s a frame with one steering policy and measures what a
 /// balance change should move: stalls, pops by height, how long a pinned ball stays pinned.

@@ -4,9 +4,6 @@ using Vellora.Host.Input;
 
 namespace Molvex;
 
-/// <summary>What the free camera holds to look around: a mouse button or a key.</summary>
-public enum FlycamButton { MouseLeft, MouseRight, MouseMiddle, Space, E, M, Enter }
-
 /// <summary>
 /// A free-flying camera: hold <see cref="dragBtn"/> to look around with the mouse, fly with W/S/D/A and
 /// Q/Z, faster with Shift.

@@ -201,5 +201,3 @@ public sealed partial class PhysicsWorld : IDisposable
         colliderByShapeId.Clear();
     }
 }
-
-internal readonly record struct SpringJointState(float Softness, float Bias, float RestLength);

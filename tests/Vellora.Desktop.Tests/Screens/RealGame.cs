@@ -7,13 +7,6 @@ using Vellora.Host.UI;
 
 namespace Vellora.Desktop.Tests;
 
-/// <summary>The game's statics are process-wide: these tests run on their own, after the parallel ones.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class RealGameCollection
-{
-    public const string Name = "real game";
-}
-
 /// <summary>
 /// The shipped scenes on a fixed clock with the desktop's own pieces: its settings section and preferences,
 /// the texts table, the focus and the key and pad mapping. Each frame takes the keys and pad buttons that went

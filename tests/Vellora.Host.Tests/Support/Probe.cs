@@ -4,8 +4,6 @@ using Vellora.Host.UI;
 
 namespace Vellora.Host.Tests.Support;
 
-public enum Mood { Calm, Angry }
-
 /// <summary>A component with one field of every kind a scene file can set.</summary>
 public sealed class Probe : Component
 {
@@ -31,18 +29,4 @@ public sealed class Probe : Component
 
     public void Poke() => clicks++;
     public int Secret(int x) => x;
-}
-
-public static class Fixtures
-{
-    public static string Folder(string name) => Path.Combine(AppContext.BaseDirectory, "Fixtures", name);
-
-    public static ComponentRegistry Registry()
-    {
-        var r = ComponentRegistry.WithHostTypes();
-        r.Register<Probe>();
-        r.Clips.Register("click", 0.08f);
-        r.Clips.Register("pop", 0.25f);
-        return r;
-    }
 }

@@ -1,0 +1,10 @@
+namespace Vellora.Desktop.Tests;
+
+/// <summary>A table of window cases; skipped, saying why, where no display can be had.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (Display.WhyNot() is { } why) Skip = why;
+    }
+}

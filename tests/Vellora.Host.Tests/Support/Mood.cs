@@ -1,0 +1,3 @@
+namespace Vellora.Host.Tests.Support;
+
+public enum Mood { Calm, Angry }
