@@ -107,7 +107,9 @@ internal sealed class WindowLoop(AppSession session, IWindowDriver? driver)
             if (Raylib.WindowShouldClose()) { log.Log("window: closed"); break; }
             if (session.Signals.Received is { } signal) { log.Log($"window: {signal} received; saving and closing"); break; }
             float dt = pacer.Next(Raylib.GetFrameTime());
-            elapsed += dt;
+            // the first frame's time holds the whole start-up (fonts, scenes); the command line's seconds
+            // (--click, --screenshot, --quit-after) count from the first frame, as the game's clock does
+            elapsed += frames.FirstFrameLogged ? dt : Math.Min(dt, Clock.MaxRealDelta);
             screens.Toast.Now = elapsed;
 
             pump.Frame.Read();
