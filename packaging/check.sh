@@ -54,10 +54,27 @@ if [ -f "$linux" ]; then
   mv "$scratch/content.aside" "$app/content"
 
   if command -v xvfb-run >/dev/null 2>&1; then
+    # a start-up error in a window start is said in the system's box and in vellora.log too: a stand-in
+    # zenity (the first tool the program tries) keeps what it was asked to show
+    rm -f "$bin/zenity"
+    printf '#!/bin/sh\nprintf "%%s\\n" "$@" >"%s"\n' "$scratch/box" >"$bin/zenity"
+    chmod +x "$bin/zenity"
+    window_error() { # window_error WHAT EXPECTED_START
+      rm -f "$scratch/box" "$scratch/data/vellora.log"
+      set +e; out=$(bare xvfb-run -a -s "-screen 0 1280x1024x24" "$app/Vellora" --data-dir "$scratch/data" 2>&1); code=$?; set -e
+      [ $code -eq 1 ] || fail "without its $1 the window start exited $code, not 1"
+      [ "$(printf '%s\n' "$out" | wc -l)" -eq 1 ] || fail "without its $1 the window start said more than one line: $out"
+      case $out in "vellora: $2"*) ;; *) fail "without its $1: $out" ;; esac
+      grep -qF -- "$out" "$scratch/data/vellora.log" 2>/dev/null || fail "without its $1 vellora.log does not say so"
+      for _ in $(seq 50); do [ -s "$scratch/box" ] && break; sleep 0.1; done
+      [ -s "$scratch/box" ] || fail "without its $1 no message box was shown"
+      grep -qF -- "${out#vellora: the}" "$scratch/box" || fail "without its $1 the box said: $(cat "$scratch/box")"
+    }
+    mv "$app/content" "$scratch/content.aside"
+    window_error content "the game's content is missing"
+    mv "$scratch/content.aside" "$app/content"
     mv "$app/libraylib.so" "$scratch/"
-    set +e; out=$(bare xvfb-run -a -s "-screen 0 1280x1024x24" "$app/Vellora" --data-dir "$scratch/data" 2>&1); code=$?; set -e
-    [ $code -eq 1 ] || fail "without its drawing library the program exited $code, not 1"
-    case $out in "vellora: the game's drawing library"*) ;; *) fail "without its drawing library: $out" ;; esac
+    window_error "drawing library" "the game's drawing library"
     mv "$scratch/libraylib.so" "$app/"
     bare xvfb-run -a -s "-screen 0 1280x1024x24" "$app/Vellora" --data-dir "$scratch/data" \
       --screenshot "$scratch/menu.png" --after 1 --quit-after 1.5 >/dev/null 2>&1 || fail "the window did not run"

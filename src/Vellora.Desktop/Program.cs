@@ -41,17 +41,9 @@ public static partial class Program
             stdout.WriteLine($"Vellora {Install.Version}");
             return 0;
         }
-        if (Install.ContentProblem(Install.ContentRoot) is { } missing)
-        {
-            stderr.WriteLine($"vellora: {missing}");
-            return 1;
-        }
+        if (Install.ContentProblem(Install.ContentRoot) is { } missing) return StartupFailure.Report($"vellora: {missing}", 1, o, stderr);
         if (o.Headless) return o.Replay != null ? Headless.Replay(o.Replay, stdout, stderr) : Headless.Run(o, stdout, stderr);
-        if ((DisplayProblem() ?? Install.NativeLibraryProblem()) is { } why)
-        {
-            stderr.WriteLine($"vellora: {why}");
-            return 1;
-        }
+        if ((DisplayProblem() ?? Install.NativeLibraryProblem()) is { } why) return StartupFailure.Report($"vellora: {why}", 1, o, stderr);
         return new DesktopApp(o, stderr).Run();
     }
 

@@ -24,9 +24,17 @@ internal static class AppRoot
                 // before the log: a second copy must not even rotate the first one's log
                 folderLock = DataFolderLock.Acquire(dataDir);
             }
+            catch (DataFolderInUseException) when (!options.Headless && dataDir != null && FrontRequests.Ask(dataDir, TimeSpan.FromSeconds(3)))
+            {
+                // a second launch from the menu: the player wants the game, which is already open
+                stderr.WriteLine("vellora: the game is already open on this data folder; its window was brought to the front");
+                return 0;
+            }
             catch (Exception ex) when (ex is IOException or ArgumentException)
             {
+                // not into the log: the folder cannot take it, or its log is the running copy's
                 stderr.WriteLine($"vellora: {ex.Message}");
+                StartupFailure.Box($"vellora: {ex.Message}", options);
                 return 1;
             }
         }
@@ -35,10 +43,7 @@ internal static class AppRoot
         using (var log = new FileDebugLog(dataDir, stderr))
         {
             if (StartupContent.Load(scenesOverride, log.Log, out string failure) is not { } content)
-            {
-                log.Log(failure);
-                return 1;
-            }
+                return StartupFailure.Report(failure, 1, options, log);
             if (options.Scene >= content.Scenes.Count)
             {
                 log.Log($"vellora: --scene {options.Scene}: the build lists {content.Scenes.Count} scene(s), 0 to {content.Scenes.Count - 1}");

@@ -72,6 +72,14 @@ internal sealed class GameWindow(DesktopOptions options, DesktopPrefs prefs, Fra
         return best;
     }
 
+    /// <summary>A second launch asked for the game: the window comes back from the task bar and takes the focus.</summary>
+    public static void ToFront(Action<string> log)
+    {
+        if (Raylib.IsWindowMinimized()) Raylib.RestoreWindow();
+        Raylib.SetWindowFocused();
+        log("window: brought to the front by a second launch");
+    }
+
     /// <summary>"vsync" follows the display's own rate; the others cap the loop at a rate, or not at all.</summary>
     public void ApplyFrameCap()
     {

@@ -41,11 +41,9 @@ internal sealed class WindowLoop(AppSession session, IWindowDriver? driver)
         Appearance.Apply(prefs);
         pump.Controls = prefs.Controls;
         window = new GameWindow(options, prefs, pacer);
-        if (window.Open(hidden, log.Log) is { } why)
-        {
-            log.Log($"vellora: {why}");
-            return 1;
-        }
+        if (window.Open(hidden, log.Log) is { } why) return StartupFailure.Report($"vellora: {why}", 1, options, log);
+        // a second launch on this folder asks for this window instead of refusing
+        using var front = FrontRequests.Listen(dataDir, log.Log);
         try
         {
             GamepadMappings.Load(Vellora.Game.GameComponents.ContentRoot, log);
@@ -70,12 +68,11 @@ internal sealed class WindowLoop(AppSession session, IWindowDriver? driver)
             }
             catch (SceneLoadException ex)
             {
-                log.Log($"vellora: scene {options.Scene} cannot be loaded:\n{ex.Message}");
-                return 1;
+                return StartupFailure.Report($"vellora: scene {options.Scene} cannot be loaded:\n{ex.Message}", 1, options, log);
             }
             // a refused file is shown over the menu, and the program ends with 1 as the headless one does
             if (options.Replay is { } replay && !screens.Replays.WatchFile(replay)) exitCode = 1;
-            Loop(services, screens);
+            Loop(services, screens, front);
             if (options.Uncapped) frames.LogRate();
             return screens.Drawer.ScreenshotFailed ? 1 : exitCode;
         }
@@ -93,7 +90,7 @@ internal sealed class WindowLoop(AppSession session, IWindowDriver? driver)
         }
     }
 
-    private void Loop(WindowServices services, WindowScreens screens)
+    private void Loop(WindowServices services, WindowScreens screens, FrontRequests? front)
     {
         var host = services.Host;
         var clicks = new ScriptedClicks(options.Clicks, log);
@@ -106,6 +103,7 @@ internal sealed class WindowLoop(AppSession session, IWindowDriver? driver)
         {
             if (Raylib.WindowShouldClose()) { log.Log("window: closed"); break; }
             if (session.Signals.Received is { } signal) { log.Log($"window: {signal} received; saving and closing"); break; }
+            if (front?.Take() == true) GameWindow.ToFront(log.Log);
             float dt = pacer.Next(Raylib.GetFrameTime());
             // the first frame's time holds the whole start-up (fonts, scenes); the command line's seconds
             // (--click, --screenshot, --quit-after) count from the first frame, as the game's clock does

@@ -39,8 +39,36 @@ public static partial class NativeMessageBox
     {
         yield return ("zenity", ["--error", "--no-markup", "--title", title, "--text", text], null);
         yield return ("kdialog", ["--title", title, "--error", text], null);
-        // xmessage reads "-" options from its arguments: the text goes in on standard input
-        yield return ("xmessage", ["-center", "-title", title, "-buttons", "OK:0", "-default", "OK", "-file", "-"], text + "\n");
+        // xmessage reads "-" options from its arguments: the text goes in on standard input, wrapped, since
+        // it shows each line at its full length
+        yield return ("xmessage", ["-center", "-title", title, "-buttons", "OK:0", "-default", "OK", "-file", "-"], Wrap(text, 72));
+    }
+
+    /// <summary>The text in lines of at most <paramref name="width"/> characters, broken at spaces where it can be.</summary>
+    public static string Wrap(string text, int width)
+    {
+        var sb = new System.Text.StringBuilder();
+        foreach (var paragraph in text.Split('\n'))
+        {
+            int column = 0;
+            foreach (var word in paragraph.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+            {
+                if (column > 0 && column + 1 + word.Length > width)
+                {
+                    sb.Append('\n');
+                    column = 0;
+                }
+                else if (column > 0)
+                {
+                    sb.Append(' ');
+                    column++;
+                }
+                sb.Append(word);
+                column += word.Length;
+            }
+            sb.Append('\n');
+        }
+        return sb.ToString();
     }
 
     public static string? FindOnPath(string tool)
