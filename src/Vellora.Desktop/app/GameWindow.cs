@@ -12,6 +12,9 @@ internal sealed class GameWindow(DesktopOptions options, DesktopPrefs prefs, Fra
     private float scale = 1;
     private (int w, int h) lastSize;
 
+    /// <summary>Evens out the frame times the loop hands the game, at the rate the cap holds.</summary>
+    public FramePacer Pacer => pacer;
+
     /// <summary>Null once the window is up; otherwise why it could not be opened, in one line.</summary>
     public string? Open(bool hidden, Action<string> log)
     {

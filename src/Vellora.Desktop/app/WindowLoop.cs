@@ -11,9 +11,6 @@ namespace Vellora.Desktop;
 /// </summary>
 internal sealed class WindowLoop(AppSession session, IWindowDriver? driver)
 {
-    private readonly DesktopOptions options = session.Options;
-    private readonly FileDebugLog log = session.Log;
-    private readonly FramePacer pacer = new();
     private readonly InputPump pump = new();
     private readonly FocusPause focusPause = new();
     private readonly FrameRateLog frames = new(session.Log.Log);
@@ -21,29 +18,30 @@ internal sealed class WindowLoop(AppSession session, IWindowDriver? driver)
     private WindowServices? services;
     private WindowScreens? screens;
     private PrefsControl prefsControl = null!;
-    private DesktopPrefs prefs = null!;
     private DesktopSettings desktopSettings = null!;
-    private KeyHints hints = null!;
-    private Scene? lastScene;
-    private bool inRun;
-    private CanvasMapping mapping;
+    private RunScenes runs = null!;
     private double elapsed;
     private int exitCode;
-    private RunChecker? checker;
+
+    private DesktopOptions Options => session.Options;
+    private FileDebugLog Log => session.Log;
 
     public int Run(bool hidden)
     {
         string dataDir = session.DataDir!;
-        prefs = DesktopPrefs.Load(dataDir, log.Log);
+        var log = Log;
+        var options = Options;
+        var prefs = DesktopPrefs.Load(dataDir, log.Log);
         var texts = session.Content.Texts;
         texts.SetLanguage(prefs.Language);
         desktopSettings = new DesktopSettings(prefs);
         Appearance.Apply(prefs);
         pump.Controls = prefs.Controls;
-        window = new GameWindow(options, prefs, pacer);
+        window = new GameWindow(options, prefs, new FramePacer());
         if (window.Open(hidden, log.Log) is { } why) return StartupFailure.Report($"vellora: {why}", 1, options, log);
         // a second launch on this folder asks for this window instead of refusing
         using var front = FrontRequests.Listen(dataDir, log.Log);
+        RunChecker? checker = null;
         try
         {
             GamepadMappings.Load(Vellora.Game.GameComponents.ContentRoot, log);
@@ -53,8 +51,8 @@ internal sealed class WindowLoop(AppSession session, IWindowDriver? driver)
             desktopSettings.Changed += prefsControl.Apply;
             var audio = services.Audio;
             desktopSettings.SoundReady = () => audio.Ready;
-            hints = new KeyHints(prefs.Controls, () => prefs.Language);
-            screens.Ui.Hints = hints;
+            screens.Ui.Hints = new KeyHints(prefs.Controls, () => prefs.Language);
+            runs = new RunScenes(prefs, prefsControl);
             // runs from elsewhere are replayed in the background before they can be the best or the ghost
             checker = new RunChecker(services.Library, log.Log, screens.Replays.RunSaved);
             checker.Start();
@@ -92,8 +90,10 @@ internal sealed class WindowLoop(AppSession session, IWindowDriver? driver)
 
     private void Loop(WindowServices services, WindowScreens screens, FrontRequests? front)
     {
-        var host = services.Host;
+        var (host, options, log) = (services.Host, Options, Log);
+        var hints = screens.Ui.Hints!;
         var clicks = new ScriptedClicks(options.Clicks, log);
+        var mapping = default(CanvasMapping);
         Action drawOver = () =>
         {
             screens.Overlay.Draw(mapping);
@@ -104,7 +104,7 @@ internal sealed class WindowLoop(AppSession session, IWindowDriver? driver)
             if (Raylib.WindowShouldClose()) { log.Log("window: closed"); break; }
             if (session.Signals.Received is { } signal) { log.Log($"window: {signal} received; saving and closing"); break; }
             if (front?.Take() == true) GameWindow.ToFront(log.Log);
-            float dt = pacer.Next(Raylib.GetFrameTime());
+            float dt = window.Pacer.Next(Raylib.GetFrameTime());
             // the first frame's time holds the whole start-up (fonts, scenes); the command line's seconds
             // (--click, --screenshot, --quit-after) count from the first frame, as the game's clock does
             elapsed += frames.FirstFrameLogged ? dt : Math.Min(dt, Clock.MaxRealDelta);
@@ -119,7 +119,7 @@ internal sealed class WindowLoop(AppSession session, IWindowDriver? driver)
             bool captured = desktopSettings.Take(pump.Frame.PressedKeys, pump.Pad.Pressed);
             if (!captured) prefsControl.Keys(pump.Frame, pump.Pad);
             Pads(padChange, host, screens);
-            SceneChanged(host);
+            runs.Update(host);
             if (window.TrackSize()) screens.Fonts.Clear(); // text is rasterised for the old size
             mapping = CanvasMapping.For(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             services.Ads.Update(dt);
@@ -157,7 +157,7 @@ internal sealed class WindowLoop(AppSession session, IWindowDriver? driver)
                 try
                 {
                     // the game-speed assist slows a run's clock, nothing else: menus keep their pace
-                    host.RunFrame(inRun ? dt * prefs.SpeedFactor : dt);
+                    host.RunFrame(runs.FrameTime(dt));
                 }
                 catch (SceneLoadException ex)
                 {
@@ -187,30 +187,15 @@ internal sealed class WindowLoop(AppSession session, IWindowDriver? driver)
         var texts = host.Services.Texts;
         if (change == PadWatch.Change.Plugged)
         {
-            log.Log($"gamepad: {pump.Pads.Name} connected");
+            Log.Log($"gamepad: {pump.Pads.Name} connected");
             screens.Toast.Show($"{texts.Show("Mando conectado")} · {pump.Pads.Name}");
             return;
         }
-        log.Log("gamepad: disconnected");
+        Log.Log("gamepad: disconnected");
         screens.Toast.Show(texts.Show("Mando desconectado"));
         PadWatch.PauseFor(change, host.CurrentScene, host.Clock);
     }
 
-    /// <summary>
-    /// A new scene: whether it is a run (the speed assist applies there), and at the menu a sound device that
-    /// was missing is looked for again. Between runs the assist is set for the next one.
-    /// </summary>
-    private void SceneChanged(GameHost host)
-    {
-        var scene = host.CurrentScene;
-        if (!inRun) host.Assisted = prefs.GameSpeed < 100;
-        if (ReferenceEquals(scene, lastScene)) return;
-        bool back = lastScene != null;
-        lastScene = scene;
-        inRun = PauseKey.IsRun(scene);
-        if (back && scene?.BuildIndex == 0) prefsControl.RetrySound(quiet: true);
-    }
-
     private bool Done(WindowServices services) =>
-        services.App.QuitRequested || (options.QuitAfter is { } q && elapsed >= q);
+        services.App.QuitRequested || (Options.QuitAfter is { } q && elapsed >= q);
 }
