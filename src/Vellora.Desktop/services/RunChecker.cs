@@ -17,8 +17,12 @@ internal sealed class RunChecker(RunLibrary library, Action<string> log, Action 
 
     public void Start() => task = Task.Run(CheckAll);
 
+    /// <summary>The window's start is left alone: its first frames come before any check.</summary>
+    public static readonly TimeSpan Delay = TimeSpan.FromSeconds(5);
+
     private void CheckAll()
     {
+        if (stop.Token.WaitHandle.WaitOne(Delay)) return;
         IReadOnlyList<string> pending;
         try { pending = library.Unverified(); }
         catch (IOException ex)
