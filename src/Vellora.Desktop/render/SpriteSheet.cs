@@ -21,10 +21,24 @@ internal sealed class SpriteSheet : IDisposable
         this.log = log;
     }
 
-    /// <summary>Draws every vector picture into its texture; call outside any other render target.</summary>
-    public void Preload()
+    private int warmed;
+
+    /// <summary>
+    /// Draws the next vector picture not made yet into its texture; false once all are. One a frame from the
+    /// first on: each costs a wait for the GL, and all of them at start delayed the first frame by a quarter
+    /// of a second on a processor's rasteriser, while a picture first met mid-run would stall its frame.
+    /// Call outside any frame or render target.
+    /// </summary>
+    public bool MakeNext()
     {
-        foreach (var name in IconArt.Names) Get(name);
+        var names = IconArt.Names;
+        while (warmed < names.Length)
+            if (!textures.ContainsKey(names[warmed++]))
+            {
+                Get(names[warmed - 1]);
+                return true;
+            }
+        return false;
     }
 
     public Texture2D? Get(string name)

@@ -117,6 +117,9 @@ internal sealed unsafe class WorldRenderer : IDisposable
         }
     }
 
+    /// <summary>Before a frame begins: the next billboard picture is made while no frame or target is open.</summary>
+    public void BeforeFrame() => sprites.MakeNext();
+
     /// <summary>The world's own multisampled target is drawn into this frame.</summary>
     private bool Multisampled => Level.Msaa && msaaTarget != null;
 

@@ -20,6 +20,7 @@ internal sealed class FrameDrawer(WorldRenderer world, UiRenderer ui, DesktopOpt
     /// <summary>The game's frame; <paramref name="over"/> draws the front end's screens on top.</summary>
     public void Draw(Scene? scene, CanvasMapping mapping, UiFocus focus, double elapsed, Action over)
     {
+        world.BeforeFrame();
         Raylib.BeginDrawing();
         // the screen stays opaque under translucent draws: screenshots read its alpha back
         Blending.Begin();

@@ -15,7 +15,6 @@ internal sealed class WindowScreens : IDisposable
         var texts = services.Host.Services.Texts;
         Fonts = new FontBook(Path.Combine(GameComponents.ContentRoot, "fonts"), log);
         sprites = new SpriteSheet(Path.Combine(GameComponents.ContentRoot, "sprites"), log);
-        sprites.Preload();
         GameWindow.SetIcon();
         World = new WorldRenderer(Fonts, sprites, log, msaa: options.Msaa, quality: services.Prefs.Quality);
         Ui = new UiRenderer(Fonts, log, texts);
