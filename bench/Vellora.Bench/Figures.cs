@@ -149,13 +149,20 @@ public static partial class Figures
         }
     }
 
-    /// <summary>Cold start through the desktop program under Xvfb: it logs when its first frame is on screen.</summary>
-    public static void ColdStart(int runs = 5)
+    /// <summary>
+    /// Cold start under Xvfb, as the program logs it (process start to the first drawn menu frame): the release
+    /// package's program when <paramref name="published"/> names its folder (publish.sh's output), else the
+    /// bench's own build, which is not ReadyToRun and so slower.
+    /// </summary>
+    public static void ColdStart(int runs = 5, string? published = null)
     {
+        const string limit = "<= 0.5 s";
         var dll = Path.Combine(AppContext.BaseDirectory, "Vellora.dll");
-        if (!File.Exists(dll) || Which("xvfb-run") is not { } xvfb)
+        string[] command = published is null ? ["dotnet", dll] : [Path.Combine(Path.GetFullPath(published), "Vellora")];
+        string what = published is null ? "cold start to the first menu frame (bench build, not ReadyToRun)" : "cold start to the first menu frame, release package";
+        if (!File.Exists(command[^1]) || Which("xvfb-run") is not { } xvfb)
         {
-            Add("cold start to the first menu frame", "not measured (needs xvfb-run and Vellora.dll)", "<= 1.5 s", null);
+            Add(what, $"not measured (needs xvfb-run and {command[^1]})", limit, null);
             return;
         }
         var ms = new List<double>();
@@ -164,7 +171,7 @@ public static partial class Figures
             var data = Directory.CreateTempSubdirectory("vellora-bench-").FullName;
             try
             {
-                var (code, output) = Run(xvfb, ["-a", "dotnet", dll, "--quit-after", "0", "--data-dir", data], TimeSpan.FromSeconds(60));
+                var (code, output) = Run(xvfb, ["-a", .. command, "--quit-after", "0", "--data-dir", data], TimeSpan.FromSeconds(60));
                 var m = StartupLine().Match(output);
                 if (code == 0 && m.Success) ms.Add(double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture));
                 else Console.Error.WriteLine($"cold start run {i}: exit {code}\n{output}");
@@ -173,12 +180,12 @@ public static partial class Figures
         }
         if (ms.Count == 0)
         {
-            Add("cold start to the first menu frame", "failed (see above)", "<= 1.5 s", false);
+            Add(what, "failed (see above)", limit, false);
             return;
         }
         ms.Sort();
         double median = ms[ms.Count / 2];
-        Add("cold start to the first menu frame", $"{median:0} ms median of {ms.Count} (first {ms[0]:0}..{ms[^1]:0})", "<= 1.5 s", median <= 1500);
+        Add(what, $"{median:0} ms median of {ms.Count} (first {ms[0]:0}..{ms[^1]:0}, load {Load()})", limit, median <= 500);
     }
 
     [GeneratedRegex(@"startup: first frame drawn (\d+) ms")]

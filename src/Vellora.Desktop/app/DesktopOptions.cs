@@ -19,6 +19,8 @@ public sealed class DesktopOptions
     public float? Seconds { get; set; }
     public bool Autopilot { get; set; }
     public (int Width, int Height)? WindowSize { get; set; }
+    /// <summary>The display's refresh in Hz where the monitor's own is not the one to keep to (the bench plays a 144 Hz display on a virtual one).</summary>
+    public int? DisplayRate { get; set; }
     public bool Help { get; set; }
     public bool Version { get; set; }
     /// <summary>Developer tools in the run: soft-body overlay, node dragger, free camera.</summary>

@@ -91,7 +91,7 @@ internal sealed class GameWindow(DesktopOptions options, DesktopPrefs prefs, Fra
         if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
         else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
         // a display that does not wait for its refresh (or reports no rate) is still held to it
-        int display = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        int display = options.DisplayRate ?? Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         int rate = prefs.FrameCap switch { "60" => 60, "120" => 120, "unlimited" => 0, _ => display > 0 ? display : 60 };
         Raylib.SetTargetFPS(rate);
         // frames held to a rate are shown at even intervals: the game is moved by even steps to match
