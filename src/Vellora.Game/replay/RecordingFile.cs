@@ -259,38 +259,37 @@ public static class RecordingFile
         return ms.ToArray();
     }
 
-    /// <summary>Unpacks the input into a buffer that grows with what comes out, to <see cref="MaxPayloadBytes"/> at most.</summary>
+    /// <summary>
+    /// Unpacks the input, to <see cref="MaxPayloadBytes"/> at most. It is unpacked twice: first only counted,
+    /// through a small buffer, so a bomb is refused before anything of its size is held; then into a buffer of
+    /// exactly the size counted.
+    /// </summary>
     private static byte[] Decompress(ReadOnlySpan<byte> data)
     {
-        using var input = new MemoryStream(data.ToArray(), writable: false);
-        using var z = new DeflateStream(input, CompressionMode.Decompress);
-        var output = new byte[Math.Min(MaxPayloadBytes, Math.Max(4096, data.Length * 4))];
-        int length = 0;
+        var packed = data.ToArray();
         try
         {
-            while (true)
+            long length = 0;
+            var scratch = new byte[16 * 1024];
+            using (var z = new DeflateStream(new MemoryStream(packed, writable: false), CompressionMode.Decompress))
             {
-                if (length == output.Length)
+                int n;
+                while ((n = z.Read(scratch)) > 0)
                 {
-                    if (length == MaxPayloadBytes)
-                    {
-                        // one byte more says whether it ends here
-                        if (z.Read(new byte[1]) == 0) break;
-                        throw new InvalidDataException($"it unpacks to more than the {MaxPayloadBytes >> 20} MB any run records");
-                    }
-                    Array.Resize(ref output, (int)Math.Min(MaxPayloadBytes, (long)output.Length * 2));
+                    length += n;
+                    if (length > MaxPayloadBytes) throw new InvalidDataException($"it unpacks to more than the {MaxPayloadBytes >> 20} MB any run records");
                 }
-                int n = z.Read(output, length, output.Length - length);
-                if (n == 0) break;
-                length += n;
             }
+            var output = new byte[length];
+            using (var z = new DeflateStream(new MemoryStream(packed, writable: false), CompressionMode.Decompress))
+                z.ReadExactly(output);
+            return output;
         }
         catch (InvalidDataException) { throw; }
         catch (IOException ex)
         {
             throw new InvalidDataException($"its input does not unpack: {ex.Message}");
         }
-        return output[..length];
     }
 
     private static byte[] Checksum(ReadOnlySpan<byte> data) => SHA256.HashData(data)[..ChecksumLength];
