@@ -67,12 +67,7 @@ public sealed class HistoryTests
     public void A_forged_best_never_takes_the_ghost_and_the_real_best_survives_pruning()
     {
         using var g = new GameFixture();
-        var runs = new List<RunRecording>();
-        g.Recorder.Saved = runs.Add;
-        g.StartGame();
-        g.RunSeconds(6);
-        g.Recorder.Finish();
-        var real = Assert.Single(runs);
+        var real = g.RecordRun(6);
         Assert.True(real.Summary.Points > 0, $"{real.Summary}");
         var library = new RunLibrary(g.DataDir, g.Log);
         var realPath = library.Save(real)!;

@@ -82,12 +82,7 @@ public sealed class ReplayTests
     public void A_replay_plays_the_frames_its_run_had_and_refuses_a_recording_with_more()
     {
         using var f = new GameFixture();
-        var runs = new List<RunRecording>();
-        f.Recorder.Saved = runs.Add;
-        f.StartGame();
-        f.Step(90);
-        f.Recorder.Finish();
-        var run = Assert.Single(runs);
+        var run = f.RecordRun(1.5f);
 
         using (var player = new ReplayPlayer(run, f.Scenes))
         {

@@ -71,6 +71,17 @@ public sealed class GameFixture : IDisposable
     public void Step(int frames = 1, float dt = HeadlessDriver.DefaultDelta) => Driver.Step(frames, dt);
     public void RunSeconds(float seconds, float dt = HeadlessDriver.DefaultDelta) => Driver.RunSeconds(seconds, dt);
 
+    /// <summary>A run of the game scene played for that long with no input and closed, as the recorder kept it.</summary>
+    public RunRecording RecordRun(float seconds)
+    {
+        var runs = new List<RunRecording>();
+        Recorder.Saved = runs.Add;
+        StartGame();
+        RunSeconds(seconds);
+        Recorder.Finish();
+        return Assert.Single(runs);
+    }
+
     public SceneObject Find(string nameOrPath) =>
         Scene.Find(nameOrPath) ?? throw new InvalidOperationException($"the scene has no object \"{nameOrPath}\"");
 
