@@ -216,21 +216,7 @@ public static partial class Drawing
             string gameShot = shotPath + "-game.png", floorShot = shotPath + "-floor.png";
             var driver = new BenchWindowDriver
             {
-                OnLoaded = host =>
-                {
-                    // the fast-forward is the bench's own exact steps, not a player's input to round
-                    var rounding = host.RoundInput;
-                    host.RoundInput = null;
-                    host.RunFrame(GameRun.Dt);
-                    Menu.escudosRecogidos = 1_000_000;
-                    for (int i = 0; i < 20 * GameRun.FramesPerSecond; i++)
-                    {
-                        Steer(host);
-                        host.RunFrame(GameRun.Dt);
-                        host.Input.BeginFillKeepingHeld();
-                    }
-                    host.RoundInput = rounding;
-                },
+                OnLoaded = host => GameRun.FastForward(host),
                 OnBeforeFrame = Steer,
                 OnDrawnFrame = () =>
                 {

@@ -55,4 +55,25 @@ public sealed class GameRun
             Driver.Step(1, Dt);
         }
     }
+
+    /// <summary>
+    /// A window's game twenty seconds into a run before its first frame, steered from side to side, with
+    /// shields in stock: the bench's own exact steps, not a player's input to round.
+    /// </summary>
+    /// <param name="finish">run in the host after the last step, still unrounded</param>
+    public static void FastForward(GameHost host, Action<GameHost>? finish = null)
+    {
+        var rounding = host.RoundInput;
+        host.RoundInput = null;
+        host.RunFrame(Dt);
+        Menu.escudosRecogidos = 1_000_000;
+        for (int i = 0; i < 20 * FramesPerSecond; i++)
+        {
+            host.Input.Acceleration = new Vector3(MathF.Sin(i * 0.03f), 0, 0);
+            host.RunFrame(Dt);
+            host.Input.BeginFillKeepingHeld();
+        }
+        finish?.Invoke(host);
+        host.RoundInput = rounding;
+    }
 }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Vellora.Desktop;
 using Vellora.Game;
 
@@ -30,23 +29,11 @@ public static class GameShot
             int frames = 0;
             var driver = new BenchWindowDriver
             {
-                OnLoaded = host =>
-            {
-                // the fast-forward is the bench's own exact steps, not a player's input to round
-                var round = host.RoundInput;
-                host.RoundInput = null;
-                host.RunFrame(GameRun.Dt);
-                Menu.escudosRecogidos = 1_000_000;
-                for (int i = 0; i < 20 * GameRun.FramesPerSecond; i++)
+                OnLoaded = host => GameRun.FastForward(host, h =>
                 {
-                    host.Input.Acceleration = new Vector3(MathF.Sin(i * 0.03f), 0, 0);
-                    host.RunFrame(GameRun.Dt);
-                    host.Input.BeginFillKeepingHeld();
-                }
-                host.RunFrame(GameRun.Dt * 0.9995f);
-                host.Clock.TimeScale = 0;
-                host.RoundInput = round;
-            },
+                    h.RunFrame(GameRun.Dt * 0.9995f);
+                    h.Clock.TimeScale = 0;
+                }),
                 OnDrawnFrame = () => ++frames < 1,
             };
             return new DesktopApp(options, Console.Error, driver: driver).Run();

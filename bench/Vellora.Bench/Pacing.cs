@@ -176,17 +176,7 @@ public static class Pacing
                 OnLoaded = h =>
                 {
                     host = h;
-                    var rounding = h.RoundInput;
-                    h.RoundInput = null;
-                    h.RunFrame(GameRun.Dt);
-                    Menu.escudosRecogidos = 1_000_000;
-                    for (int i = 0; i < 20 * GameRun.FramesPerSecond; i++)
-                    {
-                        h.Input.Acceleration = new Vector3(MathF.Sin(i * 0.03f), 0, 0);
-                        h.RunFrame(GameRun.Dt);
-                        h.Input.BeginFillKeepingHeld();
-                    }
-                    h.RoundInput = rounding;
+                    GameRun.FastForward(h);
                     follow = h.CurrentScene!.ComponentsInOrder.OfType<MovimientoCamara>().First();
                 },
                 OnBeforeFrame = h =>
