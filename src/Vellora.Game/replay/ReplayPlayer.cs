@@ -33,7 +33,7 @@ public sealed class ReplayPlayer : IDisposable
         }
         decoder = new FrameDecoder(recording.Frames, recording.Names.Length, int.MaxValue);
         ads = new ReplayAdvertising(recording.AdAnswers, recording.Names);
-        var random = new SeededRandom(0) { State = recording.RandomState };
+        var random = new SeededRandom(0);
         Settings = recording.Start.StoreCopy();
         Log = log ?? new ReplayLog();
         Host = new GameHost(new HostServices
@@ -53,6 +53,9 @@ public sealed class ReplayPlayer : IDisposable
         before = RunStart.Capture(new ReplaySettingsStore());
         Host.SceneEnding += s => Tracker?.End(closed: false);
         Host.LoadSceneNow(Menu.EscenaJuego);
+        // the recorder notes the random numbers, the clock and the statics once the scene is loaded: they are
+        // put back at that same point, so a draw while the scene loads cannot put the replay one number out
+        random.State = recording.RandomState;
         Host.Clock.Restore(recording.Clock);
         recording.Start.Apply();
         Tracker = new RunTracker(Host, Host.CurrentScene!, recording.Start.StoredCoins);
