@@ -55,16 +55,7 @@ public sealed class DataFolderLock : IDisposable
             h.Dispose();
             throw new IOException($"the data folder {folder} cannot be opened ({Posix.Describe(errno)})");
         }
-        try
-        {
-            if (!Posix.TryLockExclusive(h, out _)) throw new DataFolderInUseException(folder);
-            return h;
-        }
-        catch
-        {
-            h.Dispose();
-            throw;
-        }
+        return Hold(h, folder, null);
     }
 
     private static SafeFileHandle LockFile(string folder, string path)
@@ -75,10 +66,17 @@ public sealed class DataFolderLock : IDisposable
             h.Dispose();
             throw new IOException($"the data folder's lock {path} cannot be opened ({Posix.Describe(errno)}); if it is a link or a folder, remove it");
         }
+        return Hold(h, folder, path);
+    }
+
+    /// <summary>The exclusive lock on an open descriptor, or the descriptor closed and why not thrown.</summary>
+    /// <param name="regularFile">when given, the descriptor must be this regular file</param>
+    private static SafeFileHandle Hold(SafeFileHandle h, string folder, string? regularFile)
+    {
         try
         {
-            if (Posix.KindOf(h) != Posix.Kind.Regular)
-                throw new IOException($"the data folder's lock {path} is not a regular file; remove it");
+            if (regularFile != null && Posix.KindOf(h) != Posix.Kind.Regular)
+                throw new IOException($"the data folder's lock {regularFile} is not a regular file; remove it");
             if (!Posix.TryLockExclusive(h, out _)) throw new DataFolderInUseException(folder);
             return h;
         }
