@@ -37,6 +37,7 @@ internal sealed class WindowLoop(AppSession session, IWindowDriver? driver)
         desktopSettings = new DesktopSettings(prefs);
         Appearance.Apply(prefs);
         pump.Controls = prefs.Controls;
+        var mappings = GamepadMappings.Read(Vellora.Game.GameComponents.ContentRoot, log);
         window = new GameWindow(options, prefs, new FramePacer());
         if (window.Open(hidden, log.Log) is { } why) return StartupFailure.Report($"vellora: {why}", 1, options, log);
         // a second launch on this folder asks for this window instead of refusing
@@ -44,7 +45,7 @@ internal sealed class WindowLoop(AppSession session, IWindowDriver? driver)
         RunChecker? checker = null;
         try
         {
-            GamepadMappings.Load(Vellora.Game.GameComponents.ContentRoot, log);
+            GamepadMappings.Apply(mappings, log);
             services = new WindowServices(session, prefs, desktopSettings);
             screens = new WindowScreens(services, options, log.Log);
             prefsControl = new PrefsControl(prefs, dataDir, log.Log, services.Audio, window, screens.Toast, texts, screens.World);

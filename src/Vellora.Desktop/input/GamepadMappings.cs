@@ -37,33 +37,35 @@ public static class GamepadMappings
         return (sb.ToString(), n);
     }
 
-    /// <summary>Loads the shipped mappings into the window library (after the window opened); says what it did in one line.</summary>
-    /// <returns>how many mappings were handed over</returns>
-    public static int Load(string contentRoot, IDebugLog log)
+    /// <summary>Reads this system's lines of the shipped mappings (before the window opens, so its first frame waits on nothing); says why not in one line.</summary>
+    public static (string mappings, int count)? Read(string contentRoot, IDebugLog log)
     {
         var path = PathIn(contentRoot);
         try
         {
-            var text = SafeFile.ReadText(path, MaxBytes);
-            var (mappings, count) = ForPlatform(text, ThisPlatform);
-            if (count == 0)
-            {
-                log.Log($"gamepads: {path} has no mappings for {ThisPlatform}; pads use the window library's own");
-                return 0;
-            }
-            if (Raylib.SetGamepadMappings(mappings) != 1)
-            {
-                log.Log($"gamepads: the window library took none of the {count} mappings in {path}");
-                return 0;
-            }
-            log.Log($"gamepads: {count} controller mappings loaded");
-            return count;
+            var found = ForPlatform(SafeFile.ReadText(path, MaxBytes), ThisPlatform);
+            if (found.count > 0) return found;
+            log.Log($"gamepads: {path} has no mappings for {ThisPlatform}; pads use the window library's own");
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             string why = ex is UnreadableFileException u ? u.Reason : $"cannot be read ({ex.Message})";
             log.Log($"gamepads: {path} {why}; pads use the window library's own mappings");
+        }
+        return null;
+    }
+
+    /// <summary>Hands the mappings to the window library, which must be open; says what it did in one line.</summary>
+    /// <returns>how many mappings were handed over</returns>
+    public static int Apply((string mappings, int count)? read, IDebugLog log)
+    {
+        if (read is not var (mappings, count)) return 0;
+        if (Raylib.SetGamepadMappings(mappings) != 1)
+        {
+            log.Log($"gamepads: the window library took none of the {count} mappings");
             return 0;
         }
+        log.Log($"gamepads: {count} controller mappings loaded");
+        return count;
     }
 }
