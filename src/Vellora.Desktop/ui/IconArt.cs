@@ -25,6 +25,12 @@ public static partial class IconArt
         public Color Col(byte red, byte green, byte blue, byte alpha = 255) => Appearance.ColourBlind ? Mapped(red, green, blue, alpha) : new(
             (byte)(red * tint.R / 255), (byte)(green * tint.G / 255), (byte)(blue * tint.B / 255), (byte)(alpha * tint.A / 255));
 
+        /// <summary>
+        /// A colour the scene's tint does not shade, and its fade dims only a little: high-contrast danger stays
+        /// black and yellow while it pulses.
+        /// </summary>
+        public readonly Color Fixed(byte red, byte green, byte blue) => new(red, green, blue, (byte)(200 + tint.A * 55 / 255));
+
         private readonly Color Mapped(byte red, byte green, byte blue, byte alpha)
         {
             var m = Appearance.Map(new Vellora.Host.Rendering.Color(red / 255f, green / 255f, blue / 255f));
@@ -418,8 +424,8 @@ public static partial class IconArt
         if (Appearance.HighContrastDanger)
         {
             // black and hazard yellow, the arrow and the mark drawn bold: read by shape and contrast, not hue
-            var black = p.Col(0, 0, 0);
-            var yellow = p.Col(255, 219, 0);
+            var black = p.Fixed(0, 0, 0);
+            var yellow = p.Fixed(255, 219, 0);
             p.Tri(new Vector2(side * 1.04f, 0), new Vector2(side * 0.36f, -0.62f), new Vector2(side * 0.36f, 0.62f), black);
             p.Tri(new Vector2(side * 0.92f, 0), new Vector2(side * 0.44f, -0.46f), new Vector2(side * 0.44f, 0.46f), yellow);
             p.Circle(-side * 0.08f, 0, 0.68f, black);
