@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
@@ -11,8 +12,8 @@ namespace Vellora.Bench;
 /// <summary>
 /// The balance probe: many seeded runs of the real game scene per steering policy, in parallel worker
 /// processes (the game's state is process-wide), summed into one table. `--balance [--seeds N]
-/// [--from S] [--scale F] [--jobs J]`; --from picks another set of seeds, --scale shortens every run's
-/// cap for a quick look.
+/// [--from S] [--scale F] [--jobs J] [--only NAME]`; --from picks another set of seeds, --scale shortens
+/// every run's cap and --only keeps the plans whose name holds NAME, for a quick look.
 /// </summary>
 public static class Balance
 {
@@ -43,7 +44,12 @@ public static class Balance
             new("play 60 s, then idle", Policy.Stop60, 600, false),
             new("3 shields, pinned", Policy.ShieldWall, 120, false),
             new("gap, continues", Policy.Gap, 600, true),
+            new("skilled", Policy.Skilled, 900, false),
+            new("skilled, continues", Policy.Skilled, 1200, true),
         ];
+        // `--only skilled` runs the plans whose name holds that text, for a quick look while tuning
+        int only = Array.IndexOf(args, "--only");
+        if (only >= 0 && only + 1 < args.Length) plan = plan.Where(j => j.Name.Contains(args[only + 1], StringComparison.Ordinal)).ToArray();
 
         var watch = Stopwatch.StartNew();
         var work = new List<(Job job, int[] seeds)>();
@@ -52,7 +58,9 @@ public static class Balance
                 work.Add((job with { Seconds = job.Seconds * scale }, Enumerable.Range(s, Math.Min(5, from + seeds - s)).ToArray()));
         var results = new Dictionary<Job, List<RunResult>>();
         foreach (var job in plan) results[job with { Seconds = job.Seconds * scale }] = new();
-        Parallel.ForEach(work, new ParallelOptions { MaxDegreeOfParallelism = jobs }, item =>
+        // the longest runs first, handed out one at a time, so no worker is left with a queue at the end
+        work = work.OrderByDescending(w => w.job.Seconds * (w.job.Policy == Policy.Skilled ? 2 : 1)).ToList();
+        Parallel.ForEach(Partitioner.Create(work, EnumerablePartitionerOptions.NoBuffering), new ParallelOptions { MaxDegreeOfParallelism = jobs }, item =>
         {
             var lines = Worker(item.job, item.seeds);
             lock (results) results[item.job].AddRange(lines);
@@ -103,13 +111,13 @@ public static class Balance
     static string Table(Dictionary<Job, List<RunResult>> all)
     {
         var sb = new StringBuilder();
-        sb.AppendLine("| policy | runs | popped | first pop s (median, min-max) | longest stall s (max) | stalls > 60 s | top (median) | deepest into wall |");
-        sb.AppendLine("|---|---|---|---|---|---|---|---|");
+        sb.AppendLine("| policy | runs | popped | first pop s (median, min-max) | longest stall s (max) | stalls > 60 s | still, nothing near, s (max) | top (median) | deepest into wall |");
+        sb.AppendLine("|---|---|---|---|---|---|---|---|---|");
         foreach (var (job, runs) in all)
         {
             if (job.Continues || job.Policy == Policy.ShieldWall) continue;
             var popped = runs.Where(r => !float.IsNaN(r.FirstPop)).Select(r => r.FirstPop).ToArray();
-            sb.AppendLine($"| {job.Name} ({job.Seconds:F0} s) | {runs.Count} | {popped.Length} | {Spread(popped)} | {runs.Max(r => r.LongestStall):F1} | {runs.Count(r => r.LongestStall > 60f)} | {Median(runs.Select(r => r.Top).ToArray()):F0} | {runs.Max(r => r.DeepestIntoWall):F2} |");
+            sb.AppendLine($"| {job.Name} ({job.Seconds:F0} s) | {runs.Count} | {popped.Length} | {Spread(popped)} | {runs.Max(r => r.LongestStall):F1} | {runs.Count(r => r.LongestStall > 60f)} | {runs.Max(r => r.LongestQuiet):F1} | {Median(runs.Select(r => r.Top).ToArray()):F0} | {runs.Max(r => r.DeepestIntoWall):F2} |");
         }
 
         foreach (var (job, runs) in all)
@@ -132,7 +140,18 @@ public static class Balance
 
         foreach (var (job, runs) in all)
         {
+            if (job.Policy != Policy.Skilled || job.Continues) continue;
+            // a run still going at the cap counts as lasting the cap: the median is then a floor
+            var lengths = runs.Select(r => float.IsNaN(r.FirstPop) ? r.Seconds : r.FirstPop).ToArray();
+            int alive = runs.Count(r => float.IsNaN(r.FirstPop));
+            sb.AppendLine();
+            sb.AppendLine($"skilled player, unrevived: run length {Median(lengths) / 60f:F1} min median ({lengths.Min() / 60f:F1}-{lengths.Max() / 60f:F1}), {alive} of {runs.Count} still going at {job.Seconds:F0} s; height at the end {Spread(runs.Select(r => r.Top).ToArray())}; shields spent {Spread(runs.Select(r => (float)r.ShieldsSpent).ToArray())}");
+        }
+
+        foreach (var (job, runs) in all)
+        {
             if (!job.Continues) continue;
+            if (job.Policy == Policy.Skilled) { sb.Append(SkilledBands(job, runs)); continue; }
             (float lo, float hi)[] bands = [(0, 100), (100, 400), (400, 700), (700, 1500)];
             sb.AppendLine();
             sb.AppendLine($"pops per 100 units climbed, {job.Name}, {runs.Count} runs of {job.Seconds:F0} s (revived after each pop):");
@@ -154,6 +173,42 @@ public static class Balance
         }
         return sb.ToString();
     }
+
+    static readonly (float lo, float hi)[] SkilledBandEdges =
+        [(0, 100), (100, 250), (250, 400), (400, 550), (550, 700), (700, 850), (850, 1000), (1000, 1250), (1250, 1500), (1500, 2000)];
+
+    /// <summary>
+    /// Pops per 100 units by band for the skilled player, each band from 400 up set against the one below
+    /// it: "safer" only when lower by more than two standard errors of the two counts.
+    /// </summary>
+    static string SkilledBands(Job job, List<RunResult> runs)
+    {
+        var sb = new StringBuilder();
+        sb.AppendLine();
+        sb.AppendLine($"pops per 100 units climbed, {job.Name}, {runs.Count} runs of {job.Seconds:F0} s (revived after each pop); tops {Spread(runs.Select(r => r.Top).ToArray())}:");
+        sb.AppendLine("| band | units climbed | pops | per 100 units | against the band below |");
+        sb.AppendLine("|---|---|---|---|---|");
+        double prevRate = double.NaN, prevVar = 0;
+        foreach (var (lo, hi) in SkilledBandEdges)
+        {
+            var (climbed, pops) = Band(runs, lo, hi);
+            double rate = climbed > 0 ? 100.0 * pops / climbed : double.NaN;
+            double variance = climbed > 0 ? 1e4 * Math.Max(pops, 1) / (climbed * climbed) : 0;
+            string verdict = lo < 400 || double.IsNaN(prevRate) || double.IsNaN(rate) ? ""
+                : rate < prevRate - 2 * Math.Sqrt(variance + prevVar) ? "SAFER" : "ok";
+            sb.AppendLine($"| {lo:F0}-{hi:F0} | {climbed:F0} | {pops} | {rate:F2} | {verdict} |");
+            prevRate = rate;
+            prevVar = variance;
+        }
+        var (lowC, lowP) = Band(runs, 100, 400);
+        var (highC, highP) = Band(runs, 700, 1500);
+        double low = 100.0 * lowP / lowC, high = 100.0 * highP / highC;
+        sb.AppendLine($"100-400: {low:F2}, 700-1500: {high:F2}, ratio {high / low:F2} (want at least 2)");
+        return sb.ToString();
+    }
+
+    static (float climbed, int pops) Band(List<RunResult> runs, float lo, float hi) =>
+        (runs.Sum(r => Math.Clamp(r.Top, lo, hi) - lo), runs.Sum(r => r.PopHeights.Count(h => h >= lo && h < hi)));
 
     static string Spread(float[] v) =>
         v.Length == 0 ? "-" : $"{Median(v):F1} ({v.Min():F1}-{v.Max():F1})";

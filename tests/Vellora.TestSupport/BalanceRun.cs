@@ -11,7 +11,7 @@ namespace Vellora.TestSupport;
 /// Plays the real game scene headless at 1/60 s a frame with one steering policy and measures what a
 /// balance change should move: stalls, pops by height, how long a pinned ball stays pinned.
 /// </summary>
-public sealed class BalanceRun
+public sealed partial class BalanceRun
 {
     public const float Dt = 1f / 60f;
     const float WallFace = 5f, GlassFace = 1.5f, NodeRadius = 0.2f;
@@ -68,6 +68,7 @@ public sealed class BalanceRun
         for (int i = 0; i < enemies.Length; i++) enemies[i] = tagged[i].GetComponent<MovimientoEnemigo>()!;
         rewardPanel = Scene.Find("MenuReward")!.GetComponent<Panel>()!;
         touched = new bool[enemies.Length];
+        if (policy == Policy.Skilled) FindSkilledSight();
     }
 
     /// <summary>Where to write the ball's state twice a second, when looking into one run.</summary>
@@ -84,6 +85,9 @@ public sealed class BalanceRun
         float pinnedAt = float.NaN, freeAfter = float.NaN;
         var pops = new List<float>();
         bool wasOver = false, adAsked = false;
+        int shieldsSpent = 0, stock = Menu.escudosRecogidos;
+        var stillAt = Centre;
+        float stillSince = 0, longestQuiet = 0;
         int frames = (int)(seconds / Dt);
         for (frame = 0; frame < frames; frame++)
         {
@@ -97,6 +101,7 @@ public sealed class BalanceRun
                 if (!continues) break;
                 adAsked = false;
             }
+            if (over) { stillAt = c; stillSince = t; }
             wasOver = over;
             if (over && continues && rewardPanel.shown && !adAsked)
             {
@@ -104,12 +109,16 @@ public sealed class BalanceRun
                 adAsked = true;
             }
 
+            if (Menu.escudosRecogidos < stock) shieldsSpent += stock - Menu.escudosRecogidos;
+            stock = Menu.escudosRecogidos;
             if (!over)
             {
                 top = MathF.Max(top, c.Y);
                 if (c.Y > anchor + Progress) { anchor = c.Y; anchorTime = t; }
                 longest = MathF.Max(longest, t - anchorTime);
                 deepest = MathF.Max(deepest, DeepestIntoWall());
+                if (Vector3.Distance(c, stillAt) > 1f || NearestEnemy(c) < Touching + 0.5f) { stillAt = c; stillSince = t; }
+                longestQuiet = MathF.Max(longestQuiet, t - stillSince);
                 for (int i = 0; i < enemies.Length; i++)
                     if (!touched[i] && AxisDistance(enemies[i].Transform, c) < Touching) touched[i] = true;
             }
@@ -137,7 +146,7 @@ public sealed class BalanceRun
         if (policy == Policy.ShieldWall && !float.IsNaN(pinnedAt) && float.IsNaN(freeAfter)) freeAfter = float.PositiveInfinity;
         var met = new List<string>();
         for (int i = 0; i < enemies.Length; i++) if (touched[i]) met.Add(enemies[i].SceneObject.Name);
-        return new RunResult(policy, seed, frame * Dt, firstPop, top, longest, pops.ToArray(), freeAfter, deepest, met.ToArray());
+        return new RunResult(policy, seed, frame * Dt, firstPop, top, longest, pops.ToArray(), freeAfter, deepest, met.ToArray(), shieldsSpent, longestQuiet);
     }
 
     float pinnedSign;
@@ -161,6 +170,8 @@ public sealed class BalanceRun
                 return Math.Clamp(-c.X, -1f, 1f);
             case Policy.Stop60 when t >= 60f:
                 return 0f;
+            case Policy.Skilled:
+                return SteerSkilled(t, c);
             default:
                 float target = Target(c, dodge: policy != Policy.Gap);
                 // the player acts on what the shaft looked like a reaction time ago

@@ -17,4 +17,9 @@ public enum Policy
     Stop60,
     /// <summary>Three shields, idle until a narwhal has the ball against a wall, then steers left and right.</summary>
     ShieldWall,
+    /// <summary>
+    /// Plays well: 0.25-0.35 s reactions with some aiming error, weighs each lane against the narwhals it can
+    /// see (on screen or announced), heads for gaps, shields and pickups, and lets a running shield take hits.
+    /// </summary>
+    Skilled,
 }

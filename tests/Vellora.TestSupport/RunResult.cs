@@ -18,4 +18,8 @@ public sealed record RunResult(
     /// <summary>Deepest any node got past a wall's or a glass pane's face.</summary>
     float DeepestIntoWall,
     /// <summary>The names of the narwhals that touched the ball at least once while the run was live.</summary>
-    string[] Met);
+    string[] Met,
+    /// <summary>Shields switched on by a narwhal's touch (the revive's protection not counted).</summary>
+    int ShieldsSpent = 0,
+    /// <summary>The longest the live ball sat still (within a unit) with no narwhal coming near it.</summary>
+    float LongestQuiet = 0);
