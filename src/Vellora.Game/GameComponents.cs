@@ -54,6 +54,7 @@ public static class GameComponents
         r.Register<PingPongMove>();
         r.Register<PuntosEmergentes>();
         r.Register<AvisoNarval>();
+        r.Register<VisitaABolaQuieta>();
 
         // pickups
         r.Register<CaballitoDeMar>();
