@@ -5,7 +5,8 @@ using Vellora.Host.UI;
 
 namespace Vellora.Game;
 
-// The coin award after game over: the score counts down to 0 while the coins count up by a tenth of it.
+// The coin award after game over: the score counts down to 0 while the coins count up by a tenth of it;
+// then the card reads the run's score again, with the coins it earned beside the balance.
 public partial class Menu
 {
     /// <summary>Set once the counting has begun for this game over (0 before).</summary>
@@ -23,6 +24,8 @@ public partial class Menu
     public float segundosIncrementando;
     public SceneObject iconoMoneda = null!;
     public SceneObject carritoAnimacionControl = null!;
+    /// <summary>"+N" beside the balance once the count is done: the coins this run earned. Optional.</summary>
+    public Label? textoMonedasGanadas;
 
     public IEnumerator<Wait> SumarMonedas()
     {
@@ -64,6 +67,14 @@ public partial class Menu
             textoPuntosEmergente.SetNumber(puntosTemp);
             textoMonedasEmergente.SetNumber(monedasTemp);
             yield return Wait.NextFrame;
+        }
+
+        // the count poured the score into coins; what the player wants to read now is the score itself
+        textoPuntosEmergente.SetNumber(puntosParaMonedas);
+        if (textoMonedasGanadas is { } ganadas)
+        {
+            ganadas.Text = "+" + (Menu.monedas - inicio).ToString(CultureInfo.InvariantCulture);
+            ganadas.SceneObject.SetActive(true);
         }
 
         MostrarBotones();

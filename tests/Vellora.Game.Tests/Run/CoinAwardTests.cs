@@ -63,15 +63,23 @@ public class CoinAwardTests
         while (!reiniciar.ActiveSelf)
         {
             g.Step();
-            puntosVistos.Add(int.Parse(puntosLabel.Text));
-            monedasVistas.Add(int.Parse(monedasLabel.Text));
             Assert.True(++frames < 60 * 10, "the counting should end within its duration");
             Assert.Equal(expected, Menu.monedas);
+            if (!reiniciar.ActiveSelf)
+            {
+                puntosVistos.Add(int.Parse(puntosLabel.Text));
+                monedasVistas.Add(int.Parse(monedasLabel.Text));
+                Assert.False(menu.textoMonedasGanadas!.SceneObject.ActiveSelf);
+            }
         }
 
         Assert.Equal(flushes + 1, store.FlushCount);
-        Assert.Equal("0", puntosLabel.Text);
+        // counted down to 0, then the card reads the run's score again beside the coins it earned
+        Assert.Equal(0, puntosVistos[^1]);
+        Assert.Equal(score.ToString(), puntosLabel.Text);
         Assert.Equal(expected.ToString(), monedasLabel.Text);
+        Assert.True(menu.textoMonedasGanadas!.SceneObject.ActiveInHierarchy);
+        Assert.Equal("+" + (expected - coins), menu.textoMonedasGanadas.Text);
         // down and up together, frame by frame; the last step never converts more than was left
         Assert.True(puntosVistos.Count > 2, "the award should count over several frames");
         for (int i = 1; i < puntosVistos.Count; i++)
