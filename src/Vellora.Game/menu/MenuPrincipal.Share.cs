@@ -11,8 +11,10 @@ public sealed partial class MenuPrincipal
     private string m_shareURL = "";
     private Vector2 ultimoToque;
 
+    // A desktop game sends nobody to a phone's store: the address after the text is where to get it. The
+    // English is in texts.json under "¡Hola! ¡He conseguido {0} puntos en Vellora! ¿Me superas? ¡Descárgalo aquí!".
     private static string ComponerMensaje(string record) =>
-        "¡Hola! ¡He conseguido " + record + " puntos en Vellora! ¿me superas? ¡Descargalo ahora en PlayStore! ";
+        "¡Hola! ¡He conseguido " + record + " puntos en Vellora! ¿Me superas? ¡Descárgalo aquí!";
 
     public void Compartir() => StartSequence(CompartirCorrutina());
 

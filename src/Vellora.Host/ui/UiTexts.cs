@@ -4,7 +4,8 @@ namespace Vellora.Host.UI;
 
 /// <summary>
 /// The texts the player reads, in Spanish (the scenes' own texts, and the default) and English. A text is
-/// looked up by its Spanish wording; a line ending in a number ("RÉCORD 321") is looked up without it, and
+/// looked up by its Spanish wording; a line ending in a number ("RÉCORD 321") is looked up without it, a
+/// line with a number inside ("He conseguido 681 puntos") by the table's wording with "{0}" in its place, and
 /// numbers and unknown texts are shown as they are. Only what is drawn changes: labels keep their Spanish
 /// text, so the game, its store and its log never see the language.
 /// </summary>
@@ -66,7 +67,19 @@ public sealed class UiTexts
         int space = line.LastIndexOf(' ');
         if (space > 0 && IsNumber(line.AsSpan(space + 1)) && english.TryGetValue(line[..space], out var head))
             return head + line[space..];
-        return line;
+        return Template(line) ?? line;
+    }
+
+    /// <summary>The first run of digits as "{0}": the table's wording for a sentence with a number in it.</summary>
+    private string? Template(string line)
+    {
+        int start = 0;
+        while (start < line.Length && !char.IsAsciiDigit(line[start])) start++;
+        if (start == line.Length) return null;
+        int end = start;
+        while (end < line.Length && char.IsAsciiDigit(line[end])) end++;
+        string key = string.Concat(line.AsSpan(0, start), "{0}", line.AsSpan(end));
+        return english.TryGetValue(key, out var en) ? en.Replace("{0}", line[start..end], StringComparison.Ordinal) : null;
     }
 
     private static bool IsNumber(ReadOnlySpan<char> s)

@@ -25,7 +25,7 @@ public sealed class ShareTests : IDisposable
         m.Driver.RunSeconds(0.3f);
 
         var peticion = Assert.Single(m.Driver.Share.Requests);
-        Assert.Equal("¡Hola! ¡He conseguido 0 puntos en Vellora! ¿me superas? ¡Descargalo ahora en PlayStore! ", peticion.Text);
+        Assert.Equal("¡Hola! ¡He conseguido 0 puntos en Vellora! ¿Me superas? ¡Descárgalo aquí!", peticion.Text);
         Assert.Equal(m.Config("shareUrl"), peticion.Url);
         Assert.Equal(new Vector2(540, 420), peticion.Anchor);
         Assert.Equal(["Finished sharing", "Share Result = CLOSED"], m.Driver.Log.Lines.SkipWhile(l => l != "Finished sharing").Take(2));

@@ -6,7 +6,7 @@ public class UiTextsTests
 {
     private static UiTexts Table()
     {
-        var t = new UiTexts(new Dictionary<string, string> { ["RÉCORD"] = "BEST", ["PAUSA"] = "PAUSED", ["Tienes:"] = "You have:" });
+        var t = new UiTexts(new Dictionary<string, string> { ["RÉCORD"] = "BEST", ["PAUSA"] = "PAUSED", ["Tienes:"] = "You have:", ["Llevas {0} puntos."] = "You have {0} points." });
         t.SetLanguage(UiTexts.English);
         return t;
     }
@@ -15,6 +15,8 @@ public class UiTextsTests
     [InlineData("PAUSA", "PAUSED")]
     [InlineData("RÉCORD 321", "BEST 321")]          // a line ending in a number
     [InlineData("140\nRÉCORD 321", "140\nBEST 321")] // line by line
+    [InlineData("Llevas 681 puntos.", "You have 681 points.")] // a number inside: the wording with {0}
+    [InlineData("Llevas 6 y 8 puntos.", "Llevas 6 y 8 puntos.")] // only the first number stands in
     [InlineData("1234", "1234")]
     [InlineData("—", "—")]
     [InlineData("Otra cosa", "Otra cosa")]          // not in the table: shown as written
