@@ -11,7 +11,10 @@ public sealed class Fantasma : Component
 {
     public const string Etiqueta = "Fantasma";
 
-    /// <summary>Depth of the ghost, a little behind the ball so the ball stays in front where they meet.</summary>
+    /// <summary>
+    /// Depth of the ghost, a little behind the ball. Both are see-through and drawn in scene order without
+    /// writing depth, so the ghost's file comes first in the game scene: the ball is drawn over it.
+    /// </summary>
     public float profundidad = 0.3f;
 
     private MeshRenderer? dibujo;

@@ -141,7 +141,8 @@ public sealed class HistorialPartidas : Component
         }
         var b = Scene.CreateObject("BotonVer", obj);
         var r = Rect(b, Columnas[5], Columnas[6], 0, alturaFila);
-        r.offsetMin += new Vector2(0, 12);
+        // inset from the left too: a long "how it ended" fills its column right up to the button
+        r.offsetMin += new Vector2(24, 12);
         r.offsetMax -= new Vector2(0, 12);
         b.AddComponent<Icon>().color = colorBoton;
         var boton = b.AddComponent<Button>();
