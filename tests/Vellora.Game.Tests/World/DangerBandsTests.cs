@@ -72,7 +72,8 @@ public sealed class DangerBandsTests
         var newcomer = f.Find("Enemigos").Transform.GetChild(bands[0].enemigos).SceneObject;
         Assert.False(newcomer.ActiveSelf);
 
-        f.ParkCamera(bands[1].altura + 1f);
+        var more = bands.First(b => b.enemigos > bands[0].enemigos);
+        f.ParkCamera(more.altura + 1f);
         f.Step(2, WorldProbe.StepDt);
 
         Assert.True(newcomer.ActiveSelf);
