@@ -9,6 +9,7 @@ namespace Vellora.Game;
 /// A ball left alone under a ledge is not left alone for long: once it has sat still for a few seconds, an
 /// enemy out of sight is sent along its own lane to cross the ball's height, far enough out that its badge
 /// announces it for the whole warning time. A run that nobody plays still ends, and ends by the game's rules.
+/// A ball with shields in hand is left to the lanes, which find it within minutes.
 /// </summary>
 public sealed class VisitaABolaQuieta : Component
 {
@@ -18,6 +19,11 @@ public sealed class VisitaABolaQuieta : Component
     public float radioQuieta = 1f;
     /// <summary>Extra seconds beyond the warning time that the sent enemy stays out of view.</summary>
     public float margenAviso = 0.4f;
+    /// <summary>
+    /// A ball resting farther than this from the shaft's middle is against a wall: the enemy sent at it comes out
+    /// of that wall, pushing it into the open, since one pushing from the open side would press it into the rock.
+    /// </summary>
+    public float distanciaPared = 3.3f;
 
     MovimientoEnemigo[] enemigos = [];
     Transform? bola;
@@ -42,7 +48,9 @@ public sealed class VisitaABolaQuieta : Component
     {
         if (bola is null || camara is null || bola.SceneObject.IsDestroyed) return;
         var p = bola.Position;
-        if (Menu.finPartida || Vector3.Distance(p, ancla) > radioQuieta)
+        // a ball with shields to spend is left to the lanes: a narwhal sent onto a resting shielded ball
+        // squeezes it into the rock before the shield lets it go
+        if (Menu.finPartida || Menu.escudoActivado || Menu.escudosRecogidos > 0 || Vector3.Distance(p, ancla) > radioQuieta)
         {
             ancla = p;
             quieta = 0f;
@@ -61,10 +69,12 @@ public sealed class VisitaABolaQuieta : Component
         float medioAlto = (bolaEn.Z - cam.Z) * tan;
         float medioAncho = medioAlto * (ReferenceCanvas.Width / (float)ReferenceCanvas.Height);
         float segundosAviso = aviso?.segundosAviso ?? 2.5f, medioLargo = aviso?.medioLargo ?? 1.6f;
+        bool contraPared = MathF.Abs(bolaEn.X) > distanciaPared;
         for (int i = 0; i < enemigos.Length; i++)
         {
             var e = enemigos[i];
             if (!e.SceneObject.ActiveInHierarchy || e.velocidad <= 0f) continue;
+            if (contraPared && MathF.Sign(-e.Transform.Right.X) == MathF.Sign(bolaEn.X)) continue;
             var ep = e.Transform.Position;
             bool aLaVista = MathF.Abs(ep.Y - cam.Y) < medioAlto + 1f && MathF.Abs(ep.X - cam.X) < medioAncho + medioLargo + e.velocidad * segundosAviso;
             if (aLaVista) continue;

@@ -45,9 +45,13 @@ public sealed class BalanceTests
     {
         // revived after each pop, as a watched video would, so the run climbs on through the bands
         var run = new BalanceRun(GameFixture.ScenesFolder, Policy.Gap, seed: 1, continues: true).Play(300);
-        var firstSeven = new List<string>();
-        for (int n = 1; n <= 7; n++) firstSeven.Add($"Enemigo{n}");
+        // the narwhals the bands below 400 bring into play
+        using var f = new GameFixture();
+        f.StartGame();
+        int inPlay = f.Get<DificultadPorAltura>("Enemigos").tramos.Where(b => b.altura < 400f).Max(b => b.enemigos);
+        var firstBands = new List<string>();
+        for (int n = 1; n <= inPlay; n++) firstBands.Add($"Enemigo{n}");
         Assert.True(run.Top > 400f, $"the run only reached {run.Top:F0}");
-        Assert.All(firstSeven, name => Assert.Contains(name, run.Met));
+        Assert.All(firstBands, name => Assert.Contains(name, run.Met));
     }
 }

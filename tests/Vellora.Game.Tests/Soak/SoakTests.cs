@@ -56,7 +56,9 @@ public class SoakTests(Xunit.Abstractions.ITestOutputHelper output)
             var s = g.Scene;
             Assert.InRange(g.Host.PhysicsStepsLastFrame, 0, GameHost.MaxPhysicsStepsPerFrame);
             Assert.InRange(s.ComponentsInOrder.Count, 0, atLoad[s.BuildIndex].components + 200);
-            Assert.InRange(s.Sequences.Count, 0, 100);
+            // a game over under 10 points restarts the panel's 1.5 s wait and the buttons' 2.5 s wait on every
+            // tick, as the game-over rules say: four seconds of frames at most, never more
+            Assert.InRange(s.Sequences.Count, 0, 100 + (int)(4f / Dt));
             AssertFinite(s, f);
             if (!float.IsNaN(wall))
             {
