@@ -122,6 +122,25 @@ public class ServiceTests
         }
     }
 
+    [Fact]
+    public void In_English_the_boast_its_address_and_the_links_are_the_English_ones()
+    {
+        var texts = Vellora.Host.UI.UiTexts.Load(Path.Combine(GameComponents.ContentRoot, "texts.json"));
+        texts.SetLanguage(Vellora.Host.UI.UiTexts.English);
+        var config = GameConfig.Load(Path.Combine(GameComponents.ContentRoot, "config.json"));
+        var d = Driver();
+        string? clipboard = null;
+        var sheet = new DesktopShareSheet(d.Log, t => clipboard = t, texts.Show);
+        sheet.Show(new ShareRequest { Text = "¡Hola! ¡He conseguido 681 puntos en Vellora! ¿Me superas? ¡Descárgalo aquí!", Url = config.Get("shareUrl") }, null);
+        Assert.Equal("Hi! I scored 681 points in Vellora! Can you beat me? Get it here! https://vellora.game/en/download", clipboard);
+        Assert.Equal(clipboard, DesktopShareSheet.ClipboardText(sheet.Current!));
+
+        var asked = new List<string>();
+        var app = new DesktopApplication(d.Log, u => { asked.Add(u); return null; }, texts.Show);
+        foreach (var key in new[] { "moreGamesUrl", "privacyUrl" }) app.OpenUrl(config.Get(key));
+        Assert.Equal(["https://vellora.game/en/games", "https://vellora.game/en/privacy"], asked);
+    }
+
     private static readonly SoundClips Clips = GameComponents.CreateRegistry().Clips;
 
     public static TheoryData<string> ClipNames => new(Clips.Names);

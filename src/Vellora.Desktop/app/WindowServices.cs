@@ -21,8 +21,8 @@ internal sealed class WindowServices
         Prefs = prefs;
         settings = session.OpenSettings()!;
         Ads = new DesktopAdvertising(options.AdsOn, log);
-        Share = new DesktopShareSheet(log, text => Raylib.SetClipboardText(text));
-        App = new DesktopApplication(log);
+        Share = new DesktopShareSheet(log, text => Raylib.SetClipboardText(text), content.Texts.Show);
+        App = new DesktopApplication(log, shown: content.Texts.Show);
         Audio = new DesktopAudio(log, prefs, content.Scenes.Clips);
         Host = new GameHost(new HostServices
         {

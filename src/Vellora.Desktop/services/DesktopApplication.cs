@@ -8,12 +8,15 @@ public sealed class DesktopApplication : IApplication
 {
     private readonly IDebugLog log;
     private readonly Func<string, Process?> start;
+    private readonly Func<string, string> shown;
     private ScreenSleep sleep = ScreenSleep.SystemSetting;
 
-    public DesktopApplication(IDebugLog log, Func<string, Process?>? start = null)
+    /// <param name="shown">the address in the player's language (the game's links are its Spanish pages)</param>
+    public DesktopApplication(IDebugLog log, Func<string, Process?>? start = null, Func<string, string>? shown = null)
     {
         this.log = log;
         this.start = start ?? StartHandler;
+        this.shown = shown ?? (t => t);
     }
 
     /// <summary>Set once the game asked to quit; the window loop closes after this frame.</summary>
@@ -33,6 +36,7 @@ public sealed class DesktopApplication : IApplication
 
     public void OpenUrl(string url)
     {
+        url = shown(url);
         if (!IsWebAddress(url, out var uri))
         {
             log.Log($"link refused (only http and https addresses open): {Printable(url)}");

@@ -5,19 +5,22 @@ namespace Vellora.Desktop;
 
 /// <summary>
 /// The share sheet of a desktop: the text and address go to the clipboard and a small sheet says so.
-/// Closing it completes the request with "CLOSED" on the main loop.
+/// Closing it completes the request with "CLOSED" on the main loop. The text and address are the player's
+/// language's, as the window's texts give them.
 /// </summary>
 public sealed class DesktopShareSheet : IShareSheet
 {
     private readonly IDebugLog log;
     private readonly Action<string> toClipboard;
+    private readonly Func<string, string> shown;
     private GameHost? host;
     private Action<ShareResult>? completion;
 
-    public DesktopShareSheet(IDebugLog log, Action<string> toClipboard)
+    public DesktopShareSheet(IDebugLog log, Action<string> toClipboard, Func<string, string>? shown = null)
     {
         this.log = log;
         this.toClipboard = toClipboard;
+        this.shown = shown ?? (t => t);
     }
 
     public void Attach(GameHost h) => host = h;
@@ -35,9 +38,9 @@ public sealed class DesktopShareSheet : IShareSheet
     public void Show(ShareRequest request, Action<ShareResult>? completed)
     {
         if (Current != null) Close(); // a new request replaces the sheet; the old one still gets its answer
-        Current = request;
+        Current = new ShareRequest { Text = shown(request.Text), Url = shown(request.Url), Anchor = request.Anchor };
         completion = completed;
-        toClipboard(ClipboardText(request));
+        toClipboard(ClipboardText(Current));
         log.Log("share: text and address copied to the clipboard");
     }
 
