@@ -4,7 +4,9 @@ namespace Vellora.Host.UI;
 /// Keyboard and gamepad focus over the buttons a player can press now. The order follows the layout: rows
 /// top to bottom, each row left to right. Buttons that are hidden, not interactable, marked to be skipped or
 /// covered by a panel drawn above them are left out. Each page remembers its last focused button, so coming
-/// back to it lands where the player left, unless that was its way back.
+/// back to it lands where the player left, unless that was its way back. A focused button that dims where it
+/// is (a video button while the next video loads) keeps the focus: a press on it does nothing, a move starts
+/// from it, and it can be pressed again once it lights up.
 /// </summary>
 public sealed class UiFocus
 {
@@ -19,6 +21,7 @@ public sealed class UiFocus
     private int rootsSeen = -1;
     private Scene? scene;
     private Button? focused;
+    private UiRectangle focusedRect;
 
     public Button? Focused => focused;
 
@@ -34,7 +37,8 @@ public sealed class UiFocus
         get
         {
             int i = IndexOf(focused);
-            return i < 0 ? null : stops[i].Rect;
+            if (i >= 0) return stops[i].Rect;
+            return DimmedInPlace(focused) ? focusedRect : null;
         }
     }
 
@@ -68,16 +72,27 @@ public sealed class UiFocus
             if (!Covered(s)) stops.Add(s);
         ArrangeInRows();
 
-        if (IndexOf(focused) < 0) focused = DimmedInPlace(focused) ? BackOrFallback() : Fallback();
-        if (focused != null) remembered[stops[IndexOf(focused)].LayerObject] = focused;
+        if (IndexOf(focused) < 0 && !DimmedInPlace(focused)) focused = Fallback();
+        if (IndexOf(focused) is int at and >= 0)
+        {
+            remembered[stops[at].LayerObject] = focused!;
+            focusedRect = stops[at].Rect;
+        }
     }
 
     /// <summary>Carries out one command; false when nothing could take it (no button, no way back).</summary>
     public bool Handle(NavCommand command)
     {
         if (command == NavCommand.Back) return PressBack();
+        bool held = IndexOf(focused) < 0 && DimmedInPlace(focused);
+        if (held && (command == NavCommand.Press || !RingVisible))
+        {
+            // a press meant for the dimmed button (or the player's close-the-video Enter) goes nowhere else
+            RingVisible = true;
+            return true;
+        }
         if (stops.Count == 0) return false;
-        int at = Math.Max(0, IndexOf(focused));
+        int at = held ? NearestTo(focusedRect.Center) : Math.Max(0, IndexOf(focused));
         if (command == NavCommand.Press)
         {
             RingVisible = true;
@@ -132,19 +147,12 @@ public sealed class UiFocus
     private static bool DimmedInPlace(Button? b) =>
         b is { interactable: false } && b.IsActiveAndEnabled && UiTree.IsShown(b.SceneObject);
 
-    /// <summary>
-    /// Where the focus goes when its button dims under it: the page's way back, so an Enter meant for the
-    /// button that dimmed never lands on an action next to it (a purchase).
-    /// </summary>
-    private Button? BackOrFallback()
+    private int NearestTo(System.Numerics.Vector2 p)
     {
-        int front = -1;
-        for (int i = 0; i < stops.Count; i++)
-            if (front < 0 || stops[i].Layer > stops[front].Layer) front = i;
-        for (int i = 0; i < stops.Count; i++)
-            if (stops[i].Layer == stops[front].Layer && stops[i].Button.SceneObject.GetComponent<UiNavigation>() is { back: true })
-                return stops[i].Button;
-        return Fallback();
+        int best = 0;
+        for (int i = 1; i < stops.Count; i++)
+            if (System.Numerics.Vector2.DistanceSquared(stops[i].Rect.Center, p) < System.Numerics.Vector2.DistanceSquared(stops[best].Rect.Center, p)) best = i;
+        return best;
     }
 
     private Button? Fallback()

@@ -31,7 +31,7 @@ public class FocusOrderTests
     }
 
     [Fact]
-    public void A_focused_button_that_dims_hands_the_focus_to_the_way_back_not_to_a_purchase()
+    public void A_focused_button_that_dims_keeps_the_focus_and_an_Enter_on_it_goes_nowhere_else()
     {
         using var g = Open("shop, coins and a video");
         g.Frame();
@@ -41,9 +41,19 @@ public class FocusOrderTests
         var reward = g.Find("Canvas/CarritoMenu/TarjetaVideo/BotonRewardEscudo").GetComponent<Vellora.Host.UI.Button>()!;
         g.Ads.SetReady("rewardedVideo", false); // the next video loads after a showing, as the desktop's does
         g.RunUntil(() => !reward.interactable, 5);
-        Assert.Equal("BotonVolverCarrito", g.Focused);
+        Assert.Equal("BotonRewardEscudo", g.Focused);
+        Assert.NotNull(g.Focus.FocusedRect); // the ring stays drawn on it
+        int coins = g.Store.GetInt("monedas");
         g.Frame(KeyboardKey.Enter); // the player's "close the video" Enter
         Assert.Equal(0, g.Store.GetInt("escudosrecogidos"));
+        Assert.Equal(coins, g.Store.GetInt("monedas"));
+        Assert.True(g.Shown("CarritoMenu"), "the Enter left the shop");
+        Assert.Equal("BotonRewardEscudo", g.Focused);
+
+        // lit again, it takes presses; a move starts from it
+        g.Ads.SetReady("rewardedVideo", true);
+        g.RunUntil(() => reward.interactable, 10);
+        Assert.Equal("BotonRewardEscudo", g.Focused);
     }
 
     [Theory]
