@@ -8,8 +8,12 @@ public static unsafe class TextDraw
 {
     public const float LineSpacing = 1.18f;
 
+    private const int NoBreakSpace = 0x00A0;
+
     public static float Advance(in Font font, int codepoint, float scale)
     {
+        // the font gives its no-break space no width: it is a space that keeps two words on one line
+        if (codepoint == NoBreakSpace) codepoint = ' ';
         int i = Raylib.GetGlyphIndex(font, codepoint);
         var g = font.Glyphs[i];
         return (g.AdvanceX != 0 ? g.AdvanceX : font.Recs[i].Width) * scale;
