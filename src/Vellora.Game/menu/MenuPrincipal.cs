@@ -81,6 +81,7 @@ public sealed partial class MenuPrincipal : Component
         }
 
         textoPrecioEscudo.SetNumber(precioEscudo);
+        MostrarMejorHoy();
     }
 
     public override void OnFrameTick()
@@ -203,6 +204,7 @@ public sealed partial class MenuPrincipal : Component
     {
         Click();
         yield return Wait.Seconds(delayCorregirSonido);
+        DejarElDiario();
         Host.LoadScene(1);
     }
 

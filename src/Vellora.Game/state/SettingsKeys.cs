@@ -1,6 +1,9 @@
 namespace Vellora.Game;
 
-/// <summary>The settings store's keys. The store holds these four integers and nothing else for the game.</summary>
+/// <summary>
+/// The settings store's keys. The store holds these four integers for the game, and the day's best
+/// (<see cref="DailyBest"/>), which no run reads.
+/// </summary>
 public static class SettingsKeys
 {
     public const string Record = "record";

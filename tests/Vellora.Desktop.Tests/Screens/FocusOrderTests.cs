@@ -7,8 +7,8 @@ public class FocusOrderTests
 {
     public static TheoryData<string, string[]> Pages => new()
     {
-        { "menu", ["BotonJugar", "BotonTienda", "BotonPartidas", "BotonConfiguracion", "BotonInfo", "BotonMasJuegos", "BotonPrivacidad", "BotonSalir"] },
-        { "menu with a record", ["BotonJugar", "BotonTienda", "BotonPartidas", "BotonConfiguracion", "BotonInfo", "BotonCompartir", "BotonMasJuegos", "BotonPrivacidad", "BotonSalir"] },
+        { "menu", ["BotonJugar", "BotonDiario", "BotonTienda", "BotonPartidas", "BotonConfiguracion", "BotonInfo", "BotonMasJuegos", "BotonPrivacidad", "BotonSalir"] },
+        { "menu with a record", ["BotonJugar", "BotonDiario", "BotonTienda", "BotonPartidas", "BotonConfiguracion", "BotonInfo", "BotonCompartir", "BotonMasJuegos", "BotonPrivacidad", "BotonSalir"] },
         { "settings", ["BotonAcelerometro", "BotonTactil", "Menos", "Mas", "Menos", "Mas", "Valor", "Valor", "Valor", "Valor", "Valor", "Valor", "Valor", "Valor", "Valor", "BotonVolver"] },
         { "how to play", ["BotonVolver"] },
         { "shop, too few coins, no video", ["BotonVolverCarrito"] },
