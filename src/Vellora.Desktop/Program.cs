@@ -42,6 +42,7 @@ public static partial class Program
             return 0;
         }
         if (Install.ContentProblem(Install.ContentRoot) is { } missing) return StartupFailure.Report($"vellora: {missing}", 1, o, stderr);
+        if (o.Headless && o.Submit != null) return Headless.Submit(o, stdout, stderr);
         if (o.Headless) return o.Replay != null ? Headless.Replay(o.Replay, stdout, stderr) : Headless.Run(o, stdout, stderr);
         if ((DisplayProblem() ?? Install.NativeLibraryProblem()) is { } why) return StartupFailure.Report($"vellora: {why}", 1, o, stderr);
         return new DesktopApp(o, stderr).Run();

@@ -59,6 +59,10 @@ public class CommandLineTests
     [InlineData("--headless --seconds 5 --dev", "--dev needs a window")]
     [InlineData("--headless --replay r.vrun --seconds 5", "--replay plays the recorded run to its end")]
     [InlineData("--replay r.vrun --scene 1", "--replay plays only what was recorded")]
+    [InlineData("--server ftp://scores.example", "a server address is http://host:port")]
+    [InlineData("--headless --submit r.vrun", "--submit goes with --headless and --server")]
+    [InlineData("--submit r.vrun --server http://127.0.0.1:5080", "--submit goes with --headless and --server")]
+    [InlineData("--headless --submit r.vrun --server http://127.0.0.1:5080 --seconds 3", "--submit sends a recording as it is")]
     public void Bad_command_lines_say_what_is_wrong(string line, string message)
     {
         var ex = Assert.Throws<UsageException>(() => CommandLine.Parse(Split(line)));

@@ -1,7 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using Vellora.Game;
-using Vellora.Host.Testing;
+using Vellora.Host.Headless;
 
 namespace Vellora.Server.Tests;
 

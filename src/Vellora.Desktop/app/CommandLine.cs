@@ -23,6 +23,8 @@ public static class CommandLine
           --dev                 developer tools in a run: soft-body overlay, node dragger, free camera (F2)
           --version             print the game's version
           --replay FILE         play a recorded run again (with --headless: print its summary and end hash)
+          --server URL          the leaderboard server (http://host:port); kept in desktop.json as "server"
+          --submit FILE         (headless, with --server) send one recording and print the server's answer
           --help                show this
         """;
 
@@ -92,6 +94,14 @@ public static class CommandLine
                     if (file.Length == 0) throw new UsageException("--replay needs a recording");
                     o.Replay = file;
                     break;
+                case "--server":
+                    o.Server = Vellora.Game.Leaderboard.ParseServer(Value(), out string why) ?? throw new UsageException($"--server {why}");
+                    break;
+                case "--submit":
+                    var run = Value();
+                    if (run.Length == 0) throw new UsageException("--submit needs a recording");
+                    o.Submit = run;
+                    break;
                 case "--help" or "-h": NoValue(); o.Help = true; break;
                 case "--version": NoValue(); o.Version = true; break;
                 default:
@@ -100,6 +110,12 @@ public static class CommandLine
         }
 
         if (o.Help) return o;
+        if (o.Submit != null)
+        {
+            if (!o.Headless || o.Server is null) throw new UsageException("--submit goes with --headless and --server URL");
+            if (o.Replay != null || o.Seconds != null || o.Autopilot) throw new UsageException("--submit sends a recording as it is (drop --replay, --seconds and --autopilot)");
+            return o;
+        }
         if (o.Replay != null)
         {
             if (o.Seconds != null || o.Autopilot) throw new UsageException("--replay plays the recorded run to its end (drop --seconds and --autopilot)");

@@ -27,4 +27,8 @@ public sealed class DesktopOptions
     public bool Dev { get; set; }
     /// <summary>A recorded run to play again (in the window, or headless to its summary and end hash).</summary>
     public string? Replay { get; set; }
+    /// <summary>The leaderboard server's address (over desktop.json's "server").</summary>
+    public Uri? Server { get; set; }
+    /// <summary>A recording to submit to <see cref="Server"/> (headless): the server's answer is printed as one line.</summary>
+    public string? Submit { get; set; }
 }

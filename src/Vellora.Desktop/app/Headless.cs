@@ -20,7 +20,7 @@ public static class Headless
         var settings = session.OpenSettings();
         var driver = new HeadlessRunner(session.Content.Scenes, settings, o.Seed ?? 1, log, session.Content.Config);
         // with a data folder the runs are kept, as in the window
-        var recorder = session.NewRecorder(session.OpenLibrary());
+        var recorder = session.NewRecorder(session.OpenLibrary(), settings);
         recorder.Attach(driver.Host);
         foreach (var placement in SceneContract.AdPlacements) driver.Ads.SetReady(placement, o.AdsOn);
         try
@@ -64,6 +64,31 @@ public static class Headless
         stdout.WriteLine(Summary(driver.Host, ran, ran * dt, driver.App.QuitRequested, tally));
         return 0;
     }
+
+    /// <summary>
+    /// --headless --submit FILE --server URL: sends one recording, signed with this install's key, and prints the
+    /// server's answer as one JSON line. Exit 0 when it was listed, 1 otherwise.
+    /// </summary>
+    public static int Submit(DesktopOptions o, TextWriter stdout, TextWriter stderr) =>
+        AppRoot.Run(o, stderr, null, inMemory: false, session =>
+        {
+            byte[] bytes;
+            try
+            {
+                bytes = Vellora.Host.Services.SafeFile.ReadBytes(o.Submit!, 1 << 20);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                session.Log.Log($"vellora: {o.Submit}: {ex.Message}");
+                return 1;
+            }
+            var prefs = DesktopPrefs.Load(session.DataDir!, session.Log.Log);
+            using var online = session.OpenLeaderboard(null, prefs.PlayerName);
+            if (online is null) return 1;
+            var answer = online.SubmitAsync(bytes, CancellationToken.None).GetAwaiter().GetResult();
+            stdout.WriteLine(answer.Json);
+            return answer.Code == 201 ? 0 : 1;
+        });
 
     /// <summary>
     /// --replay FILE --headless: plays a recorded run through the real loop and prints one JSON line with its

@@ -41,7 +41,9 @@ internal sealed class WindowServices
         Share.Attach(Host);
         if (options.Dev) DevTools.Attach(Host);
         Library = session.OpenLibrary()!;
-        Recorder = session.NewRecorder(Library, () => RunSaved?.Invoke());
+        Online = session.OpenLeaderboard(prefs.Server, prefs.PlayerName);
+        Online?.Start();
+        Recorder = session.NewRecorder(Library, settings, Online, () => RunSaved?.Invoke());
         // developer tools move the ball by hand: such a run cannot be told apart from a played one
         if (!options.Dev) Recorder.Attach(Host);
         // what a recorded run is handed is rounded to what stores in a byte or two
@@ -56,6 +58,8 @@ internal sealed class WindowServices
     public GameHost Host { get; }
     public RunLibrary Library { get; }
     public RunRecorder Recorder { get; }
+    /// <summary>The leaderboard, when a server is set; none keeps every online part hidden.</summary>
+    public Leaderboard? Online { get; }
 
     /// <summary>A finished run was kept.</summary>
     public Action? RunSaved { get; set; }
@@ -67,5 +71,7 @@ internal sealed class WindowServices
         Recorder.Finish();
         try { settings.Flush(); }
         catch (Exception ex) { log.Log($"settings: flush at exit failed: {ex.Message}"); }
+        // what is still queued goes next time
+        Online?.Dispose();
     }
 }

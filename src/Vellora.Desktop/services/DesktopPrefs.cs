@@ -21,6 +21,12 @@ public sealed class DesktopPrefs
     public bool Muted { get; set; }
     /// <summary>A ghost of the best run races the ball.</summary>
     public bool Ghost { get; set; } = true;
+    /// <summary>The leaderboard server's address; none keeps the game offline, with its online parts hidden.</summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public string? Server { get; set; }
+    /// <summary>The name the player's runs are listed under; none: one made from the install's key.</summary>
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public string? PlayerName { get; set; }
     /// <summary>"vsync" (the display's own rate), "60", "120" or "unlimited".</summary>
     public string FrameCap { get; set; } = "vsync";
     /// <summary>"es" or "en": the player's choice, or the system's language until they make one. Setting it is a choice.</summary>

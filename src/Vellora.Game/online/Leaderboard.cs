@@ -219,6 +219,7 @@ public sealed class Leaderboard : IDisposable
         }
         catch (AggregateException) { }
         http.Dispose();
+        identity.Dispose();
         stop.Dispose();
         kick.Dispose();
     }
