@@ -16,7 +16,8 @@ public sealed class ClientTests : IDisposable
     [Fact]
     public async Task Queued_runs_wait_for_the_server_then_are_listed_and_fetched_back_checked()
     {
-        using var identity = PlayerIdentity.LoadOrCreate(data, log);
+        var identity = PlayerIdentity.LoadOrCreate(data, log);
+        string id = identity.Id;
         var runs = new[] { Recordings.Play(60, seconds: 3), Recordings.Play(61, seconds: 2) };
         using (var away = new Leaderboard(new Uri($"http://127.0.0.1:{ClosedPort()}"), data, identity, "Perla", log))
         {
@@ -27,8 +28,8 @@ public sealed class ClientTests : IDisposable
 
         await using var server = await TestServer.StartAsync();
         // the same install later: the key read back from the data folder, the runs still queued
-        using var again = PlayerIdentity.LoadOrCreate(data, log);
-        Assert.Equal(identity.Id, again.Id);
+        var again = PlayerIdentity.LoadOrCreate(data, log);
+        Assert.Equal(id, again.Id);
         using var online = new Leaderboard(server.Address, data, again, "Perla", log);
         Assert.Equal(2, await online.SendQueuedAsync(CancellationToken.None));
         Assert.Equal(0, online.Queued);

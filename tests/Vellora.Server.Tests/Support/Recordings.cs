@@ -1,61 +1,21 @@
 using System.IO.Compression;
-using System.Numerics;
 using System.Security.Cryptography;
 using Vellora.Game;
-using Vellora.Host;
-using Vellora.Host.Services;
-using Vellora.Host.Testing;
+using Vellora.TestSupport;
 
 namespace Vellora.Server.Tests;
 
 /// <summary>
-/// Real recordings, made by playing the shipped game headless with a recorder attached (as the game records every
-/// run), and crafted ones made from them. The game's statics are shared, so one run is played at a time.
+/// Real recordings (played by the shipped game headless, as the game records every run) and crafted ones made
+/// from them.
 /// </summary>
 public static class Recordings
 {
-    private static readonly Lock Gate = new();
-
     // where the header keeps the points and the body's length (see the file layout)
     private const int PointsOffset = 4 + 2 + RecordingFile.ContentVersionLength + GameVersion.MaxCodeBytes + 8 + 8;
     private const int HeaderLength = PointsOffset + (4 * 3 + 3 + 4 + 4 + 8) + 1 + 4;
 
-    /// <summary>A run of about <paramref name="seconds"/> steered in a pattern of its own; <paramref name="randomState"/> sets the shaft.</summary>
-    public static RunRecording Play(int variant, float seconds = 4, ulong? randomState = null)
-    {
-        lock (Gate)
-        {
-            GameState.ResetStatics();
-            var scenes = new SceneFileSource(Path.Combine(GameComponents.ContentRoot, "scenes"), GameComponents.CreateRegistry());
-            var config = GameConfig.Load(Path.Combine(GameComponents.ContentRoot, "config.json"));
-            var driver = new HeadlessDriver(scenes, new MemorySettingsStore(), 1000 + variant, config: config);
-            var recorder = new RunRecorder(driver.Log);
-            recorder.Attach(driver.Host);
-            if (randomState is { } state) driver.Random.State = state;
-            driver.Load(1);
-            int frames = (int)(seconds * 60);
-            for (int i = 0; i < frames; i++)
-            {
-                float x = MathF.Sin((i + variant * 17) / (20f + variant % 7)) * 0.9f;
-                driver.Input.Acceleration = new Vector3(x, 0, 0);
-                driver.Step();
-            }
-            // left from the pause panel, as a player would: the replay must reach the same end
-            Press(driver, "BotonPausa");
-            driver.Step(5);
-            Press(driver, "BotonMenuPausa");
-            driver.StepUntil(() => recorder.Last != null, 60 * 3);
-            var run = recorder.Last ?? throw new InvalidOperationException("the run was not recorded");
-            GameState.ResetStatics();
-            return run;
-        }
-    }
-
-    private static void Press(HeadlessDriver driver, string name)
-    {
-        var button = driver.Scene.Find(name)?.GetComponent<Vellora.Host.UI.Button>() ?? throw new InvalidOperationException($"no button {name}");
-        if (!button.Click()) throw new InvalidOperationException($"{name} cannot be pressed");
-    }
+    public static RunRecording Play(int variant, float seconds = 4, ulong? randomState = null) => PlayedRuns.Play(variant, seconds, randomState);
 
     public static byte[] Bytes(int variant, float seconds = 4) => RecordingFile.Write(Play(variant, seconds));
 
