@@ -71,6 +71,7 @@ public static class GameComponents
         // replays: the ghost of the best run, the history page
         r.Register<Fantasma>();
         r.Register<HistorialPartidas>();
+        r.Register<TablaDelDia>();
 
         // "is playing" lasts these lengths with or without a sound device; the desktop synthesizes each to fit
         r.Clips.Register("click", 0.08f);

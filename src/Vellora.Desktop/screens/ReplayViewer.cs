@@ -23,7 +23,16 @@ internal sealed class ReplayViewer(RunLibrary library, GameHost host, DesktopPre
 
     public IReadOnlyList<RunEntry> List() => library.List();
 
-    public GhostPath? Ghost() => prefs.Ghost ? BestPath() : null;
+    public GhostPath? Ghost() => prefs.Ghost ? Rival ?? BestPath() : null;
+
+    /// <summary>A listed run the player chose to race, over the best run's ghost (set from the background).</summary>
+    public GhostPath? Rival
+    {
+        get => Volatile.Read(ref rival);
+        set => Volatile.Write(ref rival, value);
+    }
+
+    private GhostPath? rival;
 
     private GhostPath? BestPath()
     {

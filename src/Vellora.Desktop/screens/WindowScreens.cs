@@ -24,6 +24,8 @@ internal sealed class WindowScreens : IDisposable
         Replays = new ReplayViewer(services.Library, services.Host, services.Prefs, new ReplayAudio(services.Audio), Toast, texts);
         services.RunSaved = Replays.RunSaved;
         services.Host.Services.FrontEnd.Set<IRunShelf>(Replays);
+        // with no server set the menu's online parts stay hidden
+        if (services.Online is { } online) services.Host.Services.FrontEnd.Set<IOnlineBoard>(new OnlineBoard(online, Replays, log));
     }
 
     public FontBook Fonts { get; }

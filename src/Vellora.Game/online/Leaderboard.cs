@@ -25,6 +25,7 @@ public sealed class Leaderboard : IDisposable
     private Task? loop;
     private volatile BoardView? today;
     private volatile ServerAnswer? lastAnswer;
+    private volatile bool reachable = true;
 
     public Leaderboard(Uri server, string dataFolder, PlayerIdentity identity, string name, IDebugLog log, HttpMessageHandler? handler = null)
     {
@@ -44,6 +45,9 @@ public sealed class Leaderboard : IDisposable
 
     /// <summary>The day's board as it last arrived (null before it has).</summary>
     public BoardView? Today => today;
+
+    /// <summary>Whether the server answered the last board asked of it.</summary>
+    public bool Reachable => reachable;
 
     /// <summary>What the server said to the last queued run it answered.</summary>
     public ServerAnswer? LastAnswer => lastAnswer;
@@ -138,6 +142,7 @@ public sealed class Leaderboard : IDisposable
         try
         {
             using var response = await http.GetAsync(path, ct);
+            reachable = true;
             if (!response.IsSuccessStatusCode) return null;
             using var doc = JsonDocument.Parse(await response.Content.ReadAsStringAsync(ct));
             var root = doc.RootElement;
@@ -148,6 +153,7 @@ public sealed class Leaderboard : IDisposable
         }
         catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException or IOException or JsonException or KeyNotFoundException or InvalidOperationException or FormatException && !ct.IsCancellationRequested)
         {
+            if (ex is HttpRequestException or TaskCanceledException or IOException) reachable = false;
             return null;
         }
     }
