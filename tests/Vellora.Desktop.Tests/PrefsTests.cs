@@ -87,4 +87,26 @@ public class PrefsTests
         again.SystemLanguage = "en";
         Assert.Equal(("es", "es"), (again.ChosenLanguage, again.Language));
     }
+
+    /// <summary>No typing on the page: a copied address is pasted, kept in desktop.json, and pressed with nothing usable copied, taken out.</summary>
+    [Fact]
+    public void The_server_row_pastes_an_address_and_takes_it_out_again()
+    {
+        var dir = Directory.CreateTempSubdirectory("vellora-prefs-").FullName;
+        var p = DesktopPrefs.Load(dir, _ => { });
+        string? clipboard = "  http://127.0.0.1:5080 ";
+        var section = new DesktopSettings(p) { Clipboard = () => clipboard };
+        var row = section.Rows.Single(r => r.Name == "Servidor");
+        Assert.Equal("Pegar dirección", row.Value());
+
+        row.Press!();
+        p.Save(dir, _ => { });
+        Assert.Equal("http://127.0.0.1:5080/", DesktopPrefs.Load(dir, _ => { }).Server);
+        Assert.Equal("127.0.0.1:5080", row.Value());
+
+        clipboard = "file:///etc/passwd";
+        row.Press!();
+        Assert.Null(p.Server);
+        Assert.Equal("Pegar dirección", row.Value());
+    }
 }

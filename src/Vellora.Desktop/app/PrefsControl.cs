@@ -59,6 +59,10 @@ internal sealed class PrefsControl(DesktopPrefs prefs, string dataDir, Action<st
             case DesktopSetting.SoundDevice:
                 RetrySound();
                 break;
+            case DesktopSetting.Server:
+                // the outbox and the boards are set up at start
+                toast.Show(texts.Show(prefs.Server is null ? "Sin servidor desde el próximo inicio." : "El servidor se usa desde el próximo inicio."));
+                break;
             case DesktopSetting.Motion:
             case DesktopSetting.Palette:
             case DesktopSetting.Danger:

@@ -52,6 +52,7 @@ internal sealed class WindowLoop(AppSession session, IWindowDriver? driver)
             desktopSettings.Changed += prefsControl.Apply;
             var audio = services.Audio;
             desktopSettings.SoundReady = () => audio.Ready;
+            desktopSettings.Clipboard = () => Raylib.GetClipboardText_();
             screens.Ui.Hints = new KeyHints(prefs.Controls, () => prefs.Language);
             runs = new RunScenes(prefs, prefsControl);
             // runs from elsewhere are replayed in the background before they can be the best or the ghost

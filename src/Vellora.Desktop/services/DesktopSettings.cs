@@ -50,6 +50,8 @@ internal sealed class DesktopSettings : ISettingsRows
             new("Dispositivo de sonido", () => SoundReady() ? "Funciona" : "Ninguno · Reintentar") { Press = () => Changed?.Invoke(DesktopSetting.SoundDevice) },
             // how much the picture costs: Auto picks for this computer's graphics and keeps to the display's pace
             new("Calidad", () => QualityText(prefs.Quality)) { Press = () => Set(DesktopSetting.Quality, () => prefs.Quality = Next(DesktopPrefs.Qualities, prefs.Quality)) },
+            // there is no typing here: an address copied anywhere is pasted; pressed with none copied, it is taken out
+            new("Servidor", ServerText) { Press = () => Set(DesktopSetting.Server, PasteServer) },
         ];
         keyboard = BindingPage(pad: false);
         pad = BindingPage(pad: true);
@@ -63,6 +65,28 @@ internal sealed class DesktopSettings : ISettingsRows
             new("Por debajo del 100 %, la partida es asistida: no cuenta para el récord ni el fantasma.", () => "") { Lines = 2 },
             new("Escritorio", () => "Volver") { Press = () => Open(Page.Main) },
         ];
+    }
+
+    /// <summary>What the clipboard holds; the window sets it.</summary>
+    public Func<string?> Clipboard { get; set; } = () => null;
+
+    private string? serverShown;
+    private string? serverText;
+
+    private string ServerText()
+    {
+        if (serverText is null || !ReferenceEquals(serverShown, prefs.Server))
+        {
+            serverShown = prefs.Server;
+            serverText = Vellora.Game.Leaderboard.ParseServer(prefs.Server, out _) is { } uri ? uri.Authority : "Pegar dirección";
+        }
+        return serverText;
+    }
+
+    private void PasteServer()
+    {
+        var pasted = Vellora.Game.Leaderboard.ParseServer(Clipboard(), out _);
+        prefs.Server = pasted is null || pasted.ToString() == prefs.Server ? null : pasted.ToString();
     }
 
     /// <summary>Whether the sound device plays; the window sets it once the device was looked for.</summary>

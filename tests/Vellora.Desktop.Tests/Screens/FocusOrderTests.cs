@@ -9,7 +9,7 @@ public class FocusOrderTests
     {
         { "menu", ["BotonJugar", "BotonDiario", "BotonTienda", "BotonPartidas", "BotonConfiguracion", "BotonInfo", "BotonMasJuegos", "BotonPrivacidad", "BotonSalir"] },
         { "menu with a record", ["BotonJugar", "BotonDiario", "BotonTienda", "BotonPartidas", "BotonConfiguracion", "BotonInfo", "BotonCompartir", "BotonMasJuegos", "BotonPrivacidad", "BotonSalir"] },
-        { "settings", ["BotonAcelerometro", "BotonTactil", "Menos", "Mas", "Menos", "Mas", "Valor", "Valor", "Valor", "Valor", "Valor", "Valor", "Valor", "Valor", "Valor", "BotonVolver"] },
+        { "settings", ["BotonAcelerometro", "BotonTactil", "Menos", "Mas", "Menos", "Mas", "Valor", "Valor", "Valor", "Valor", "Valor", "Valor", "Valor", "Valor", "Valor", "Valor", "BotonVolver"] },
         { "how to play", ["BotonVolver"] },
         { "shop, too few coins, no video", ["BotonVolverCarrito"] },
         { "shop, coins and a video", ["BotonRewardEscudo", "BotonComprarEscudo", "BotonVolverCarrito"] },
