@@ -77,7 +77,7 @@ internal sealed class RunChecker(RunLibrary library, Action<string> log, Action 
     }
 
     /// <summary>This program: the executable itself, or the host with the game's assembly in a development run.</summary>
-    private static (string program, string[] first) Self()
+    internal static (string program, string[] first) Self()
     {
         string program = Environment.ProcessPath ?? "dotnet";
         if (Path.GetFileNameWithoutExtension(program).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
