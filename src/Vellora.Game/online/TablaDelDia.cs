@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using System.Reflection;
 using Vellora.Host;
 using Vellora.Host.Media;
@@ -119,35 +118,17 @@ public sealed class TablaDelDia : Component
             l.align = c == 1 ? TextAlign.Left : TextAlign.Center;
             textos[c] = l;
         }
-        var b = Scene.CreateObject("BotonCorrer", obj);
-        var r = Rect(b, Columnas[3], Columnas[4], 0, alturaFila);
-        r.offsetMin += new Vector2(0, 12);
-        r.offsetMax -= new Vector2(0, 12);
-        b.AddComponent<Icon>().color = colorBoton;
-        var boton = b.AddComponent<Button>();
-        var accion = b.AddComponent<FilaTabla>();
-        accion.tabla = this;
-        accion.fila = indice;
-        boton.onClick = [new Binding(accion, CorrerFila)];
-        var texto = Scene.CreateObject("Texto", b);
-        Rect(texto, 0, 1, 0, alturaFila - 24);
-        var lt = texto.AddComponent<Label>();
-        lt.fontSize = tamanoLetra * 0.8f;
-        lt.bold = true;
-        lt.color = colorTexto;
-        lt.Text = "CORRER";
+        var (_, lt) = FilaDeTabla.Boton(Scene, obj, "BotonCorrer", Columnas[3], Columnas[4], alturaFila, colorBoton, colorTexto, tamanoLetra * 0.8f, "CORRER", b =>
+        {
+            var accion = b.AddComponent<FilaTabla>();
+            accion.tabla = this;
+            accion.fila = indice;
+            return accion;
+        }, CorrerFila);
         return new Fila(obj, textos, lt);
     }
 
-    private static UIRect Rect(SceneObject obj, float from, float to, float y, float h)
-    {
-        var r = obj.AddComponent<UIRect>();
-        r.anchorMin = new Vector2(from, 0);
-        r.anchorMax = new Vector2(to, 0);
-        r.offsetMin = new Vector2(0, y);
-        r.offsetMax = new Vector2(0, y + h);
-        return r;
-    }
+    private static UIRect Rect(SceneObject obj, float from, float to, float y, float h) => FilaDeTabla.Rect(obj, from, to, y, h);
 
     private sealed class Fila(SceneObject obj, Label[] textos, Label textoBoton)
     {
