@@ -239,7 +239,10 @@ public sealed class Leaderboard : IDisposable
         try
         {
             using var doc = JsonDocument.Parse(text);
-            return JsonSerializer.Serialize(doc.RootElement);
+            using var ms = new MemoryStream();
+            // written again without the reflection a trimmed build leaves out: one line whatever the server sent
+            using (var w = new Utf8JsonWriter(ms)) doc.RootElement.WriteTo(w);
+            return Encoding.UTF8.GetString(ms.ToArray());
         }
         catch (JsonException)
         {
