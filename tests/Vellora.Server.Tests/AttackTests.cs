@@ -111,6 +111,12 @@ public sealed class AttackTests(PostgresFixture pg)
         ["frames on past the recorded end"] = (s => Signed(s, Recordings.WithExtraFrames(Honest.Value, 200_000)), HttpStatusCode.UnprocessableEntity, "damaged", 0),
         ["a ghost path claiming 2^31-1 samples"] = (s => Signed(s, Recordings.WithHugeGhostCount(File(Honest), Honest.Value)), HttpStatusCode.UnprocessableEntity, "damaged", 0),
         ["a body that unpacks to 70 MB"] = (s => Signed(s, Recordings.Bomb(File(Honest), 70 << 20)), HttpStatusCode.UnprocessableEntity, "unpacks to more", 0),
+        ["an assisted run"] = (s =>
+        {
+            var run = Recordings.Play(6);
+            run.Assisted = true;
+            return Signed(s, RecordingFile.Write(run));
+        }, HttpStatusCode.UnprocessableEntity, "game-speed assist", 0),
         ["a flood past the rate limit"] = (FloodAsync, HttpStatusCode.TooManyRequests, "too many requests", 0),
     };
 

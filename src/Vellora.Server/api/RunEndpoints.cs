@@ -75,6 +75,9 @@ public static class RunEndpoints
         {
             return Refusal.Answer(StatusCodes.Status422UnprocessableEntity, ex.Message);
         }
+        // a run played below the game's full speed is the player's own: never on a board
+        if (header.Assisted)
+            return Refusal.Answer(StatusCodes.Status422UnprocessableEntity, "the run was played with the game-speed assist, which boards do not list");
         string version = ContentStore.Name(header.ContentVersion);
         if (content.Find(version) is null)
             return Refusal.Answer(StatusCodes.Status422UnprocessableEntity, $"the recording was played on game version {version}, which this server does not accept");
