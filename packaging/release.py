@@ -142,8 +142,8 @@ def package_folder(assets, lib_path):
 
 def nuspec(folder):
     import xml.etree.ElementTree as ET
-    spec = next(f for f in os.listdir(folder) if f.endswith(".nuspec"))
-    meta = ET.parse(os.path.join(folder, spec)).getroot().find("{*}metadata")
+    nuspec_file = next(f for f in os.listdir(folder) if f.endswith(".nuspec"))
+    meta = ET.parse(os.path.join(folder, nuspec_file)).getroot().find("{*}metadata")
     get = lambda tag: (meta.findtext("{*}" + tag) or "").strip()
     lic = meta.find("{*}license")
     return {
@@ -222,24 +222,24 @@ def write_notices(assets_path, rid, content, out):
         parts.append(section(f"The .NET runtime, its libraries and program host ({', '.join(packs)}): {label}", text))
     for key, path, files in bundled_packages(assets, rid):
         folder = package_folder(assets, path)
-        spec = nuspec(folder)
+        package = nuspec(folder)
         natives = sorted({os.path.basename(f) for f in files if "/native/" in f})
-        what = f"{spec['id']} {spec['version']}"
+        what = f"{package['id']} {package['version']}"
         if natives:
             what += f" (with the native library {', '.join(natives)} it ships)"
-        head = [f"Project: {spec['project']}" if spec["project"] else "", f"Authors: {spec['authors']}" if spec["authors"] else "",
-                spec["copyright"]]
-        if spec["licenseType"] == "file":
-            body = read_text(os.path.join(folder, spec["license"]))
-        elif spec["licenseType"] == "expression" and spec["license"] in EXPRESSIONS:
-            body = f"Licence: {spec['license']} (as the package states it; the package carries no copy, so the text follows)\n\n" \
-                   + EXPRESSIONS[spec["license"]]
+        head = [f"Project: {package['project']}" if package["project"] else "", f"Authors: {package['authors']}" if package["authors"] else "",
+                package["copyright"]]
+        if package["licenseType"] == "file":
+            body = read_text(os.path.join(folder, package["license"]))
+        elif package["licenseType"] == "expression" and package["license"] in EXPRESSIONS:
+            body = f"Licence: {package['license']} (as the package states it; the package carries no copy, so the text follows)\n\n" \
+                   + EXPRESSIONS[package["license"]]
         else:
-            fail(f"{key}: licence '{spec['license'] or 'none'}' ({spec['licenseType'] or 'no type'}) has no text here; add it to EXPRESSIONS")
+            fail(f"{key}: licence '{package['license'] or 'none'}' ({package['licenseType'] or 'no type'}) has no text here; add it to EXPRESSIONS")
         parts.append(section(what, "\n".join(h for h in head if h) + "\n\n" + body))
         extra = find_file(folder, "THIRD-PARTY-NOTICES.txt", "ThirdPartyNotices.txt")
         if extra:
-            parts.append(section(f"{spec['id']} {spec['version']}: notices of the code it includes", read_text(extra)))
+            parts.append(section(f"{package['id']} {package['version']}: notices of the code it includes", read_text(extra)))
     fonts = os.path.join(content, "fonts")
     ofl = os.path.join(fonts, "OFL.txt")
     if not os.path.isfile(ofl):
