@@ -126,12 +126,12 @@ public sealed class HistorialPartidas : Component
     private Fila NuevaFila(SceneObject padre, string nombre, float y, int indice)
     {
         var obj = Scene.CreateObject(nombre, padre);
-        Rect(obj, 0, 1, y, alturaFila);
+        FilaDeTabla.Rect(obj, 0, 1, y, alturaFila);
         var textos = new Label[5];
         for (int c = 0; c < 5; c++)
         {
             var t = Scene.CreateObject("Columna" + c.ToString(CultureInfo.InvariantCulture), obj);
-            Rect(t, Columnas[c], Columnas[c + 1], 0, alturaFila);
+            FilaDeTabla.Rect(t, Columnas[c], Columnas[c + 1], 0, alturaFila);
             var l = t.AddComponent<Label>();
             l.fontSize = tamanoLetra;
             l.color = colorTexto;
@@ -140,7 +140,7 @@ public sealed class HistorialPartidas : Component
             textos[c] = l;
         }
         var b = Scene.CreateObject("BotonVer", obj);
-        var r = Rect(b, Columnas[5], Columnas[6], 0, alturaFila);
+        var r = FilaDeTabla.Rect(b, Columnas[5], Columnas[6], 0, alturaFila);
         // inset from the left too: a long "how it ended" fills its column right up to the button
         r.offsetMin += new Vector2(24, 12);
         r.offsetMax -= new Vector2(0, 12);
@@ -151,23 +151,13 @@ public sealed class HistorialPartidas : Component
         accion.fila = indice;
         boton.onClick = [new Binding(accion, VerFila)];
         var texto = Scene.CreateObject("Texto", b);
-        Rect(texto, 0, 1, 0, alturaFila - 24);
+        FilaDeTabla.Rect(texto, 0, 1, 0, alturaFila - 24);
         var lt = texto.AddComponent<Label>();
         lt.fontSize = tamanoLetra;
         lt.bold = true;
         lt.color = colorTexto;
         lt.Text = "VER";
         return new Fila(obj, textos, boton, lt);
-    }
-
-    private static UIRect Rect(SceneObject obj, float from, float to, float y, float h)
-    {
-        var r = obj.AddComponent<UIRect>();
-        r.anchorMin = new Vector2(from, 0);
-        r.anchorMax = new Vector2(to, 0);
-        r.offsetMin = new Vector2(0, y);
-        r.offsetMax = new Vector2(0, y + h);
-        return r;
     }
 
     /// <summary>How a run ended, as the page says it.</summary>
