@@ -44,7 +44,7 @@ public class DrawRulesTests
     {
         // 90 degrees high at 1:1, 10 units deep: the view is 20 units wide
         var view = new WorldView(new Vector3(0, 0, -10), Vector3.UnitZ, Vector3.UnitY, 90, 0.3f, 1000, 1f);
-        float got = WorldRenderer.InsideView(new Vector3(x, 0, 0), width, 10, Vector3.UnitX, view);
+        float got = WorldTexts.InsideView(new Vector3(x, 0, 0), width, 10, Vector3.UnitX, view);
         Assert.Equal(slide, got, 3);
     }
 
