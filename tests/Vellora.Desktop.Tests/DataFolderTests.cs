@@ -60,20 +60,30 @@ public class DataFolderTests
         { "content/scenes/menu.scene.json", "/dev/urandom", "menu.scene.json: is a device, not a regular file", 1 },
     };
 
-    [Fact]
-    public void A_scene_file_the_player_may_not_read_is_refused_at_start_with_one_line()
+    [Theory]
+    [InlineData("game.scene.json", "unreadable", "build.json: scenes[1]: game.scene.json: cannot be opened (Permission denied)")]
+    [InlineData("game.ball.json", "unreadable", "build.json: scenes[1]: game.scene.json: include: game.ball.json: cannot be opened (Permission denied)")]
+    [InlineData("game.hud.json", "missing", "build.json: scenes[1]: game.scene.json: include: game.hud.json: not found in {scenes}")]
+    [InlineData("menu.historial.json", "not JSON", "build.json: scenes[0]: menu.scene.json: include: menu.historial.json: not valid JSON (line 1, column 1): ")]
+    public void A_scene_file_or_part_that_cannot_be_used_is_refused_at_start_with_one_line(string file, string fault, string expected)
     {
         if (!OperatingSystem.IsLinux() || !AppCopy.CanRunAsPlainUser) return;
         using var app = new AppCopy { AsPlainUser = true };
-        File.SetUnixFileMode(Path.Combine(app.Scenes, "game.scene.json"), UnixFileMode.None);
+        var path = Path.Combine(app.Scenes, file);
+        switch (fault)
+        {
+            case "unreadable": File.SetUnixFileMode(path, UnixFileMode.None); break;
+            case "missing": File.Delete(path); break;
+            default: File.WriteAllText(path, "<objects/>"); break;
+        }
 
-        // the menu alone would play; the run the build lists second must not wait for JUGAR to fail
+        // the menu alone would play; a broken part of a scene must not wait for that scene to be asked for
         var (code, stdout, stderr) = app.Run("--headless", "--seconds", "1");
 
         Assert.True(code == 1, $"exit {code}\n{stderr}");
         Assert.Equal("", stdout);
         var line = Assert.Single(stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        Assert.Equal("vellora: the game's content cannot be loaded: build.json: scenes[1]: game.scene.json: cannot be opened (Permission denied)", line);
+        Assert.StartsWith("vellora: the game's content cannot be loaded: " + expected.Replace("{scenes}", app.Scenes, StringComparison.Ordinal), line);
     }
 
     [Theory]

@@ -65,24 +65,6 @@ public sealed class SceneFileSource : ISceneSource
             throw new ArgumentOutOfRangeException(nameof(buildIndex), buildIndex, $"no scene has build index {buildIndex} ({BuildFileName} lists {files.Length})");
     }
 
-    /// <summary>
-    /// Each listed scene is opened once here, at start, so one that cannot be read (its mode, its owner, a
-    /// folder in its place) stops the game before the first frame, as a missing one does, instead of when
-    /// the player first asks for it. Null when it opens.
-    /// </summary>
-    private static UnreadableFileException? Unreadable(string path)
-    {
-        try
-        {
-            SafeFile.CheckReadable(path);
-            return null;
-        }
-        catch (UnreadableFileException ex)
-        {
-            return ex;
-        }
-    }
-
     private static string[] ReadBuildList(string folder)
     {
         string path = Path.Combine(folder, BuildFileName);
@@ -115,10 +97,14 @@ public sealed class SceneFileSource : ISceneSource
                     errors.Add($"{BuildFileName}: scenes[{i}]: expected a file name, found {SceneLoader.Describe(e)}");
                 else if (!SceneLoader.IsPlainFileName(name))
                     errors.Add($"{BuildFileName}: scenes[{i}]: \"{name}\" must be a file in the same folder");
-                else if (Unreadable(Path.Combine(folder, name)) is { } why)
-                    errors.Add(why.NotFound ? $"{BuildFileName}: scenes[{i}]: \"{name}\" not found in {folder}" : $"{BuildFileName}: scenes[{i}]: {name}: {why.Reason}");
                 else
+                {
+                    // opened here, with every part it includes, so a file that is missing, cannot be read (its
+                    // mode, its owner, a folder in its place) or is not JSON stops the game before the first
+                    // frame, instead of when the player first asks for that scene
+                    SceneLoader.OpenWithParts(folder, name, $"{BuildFileName}: scenes[{i}]: ", errors);
                     list.Add(name);
+                }
                 i++;
             }
             if (i == 0) errors.Add($"{BuildFileName}: \"scenes\" lists no scene");

@@ -95,32 +95,8 @@ internal sealed partial class SceneLoader
 
     private void ReadFile(string fileName, List<(string, JsonElement)> roots, List<string> chain)
     {
-        if (chain.Contains(fileName))
-        {
-            errors.Add($"{chain[^1]}: include: \"{fileName}\" includes itself ({string.Join(" → ", chain)} → {fileName})");
-            return;
-        }
-        string path = Path.Combine(folder, fileName);
-        string text;
-        try
-        {
-            text = SafeFile.ReadText(path, MaxFileBytes);
-        }
-        catch (UnreadableFileException ex)
-        {
-            errors.Add(ex.NotFound ? $"{fileName}: not found in {folder}" : $"{fileName}: {ex.Reason}");
-            return;
-        }
-        JsonDocument doc;
-        try
-        {
-            doc = SafeFile.ParseJson(text, JsonOptions);
-        }
-        catch (JsonException ex)
-        {
-            errors.Add($"{fileName}: not valid JSON (line {ex.LineNumber + 1}, column {ex.BytePositionInLine + 1}): {FirstSentence(ex.Message)}");
-            return;
-        }
+        if (IncludesItself(fileName, chain, errors)) return;
+        if (Open(folder, fileName, errors) is not { } doc) return;
         documents.Add(doc);
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object)
@@ -146,8 +122,79 @@ internal sealed partial class SceneLoader
             }
         }
         if (includes is not { } inc) return;
-        if (inc.ValueKind != JsonValueKind.Array) { errors.Add($"{fileName}: include: expected an array of file names, found {Describe(inc)}"); return; }
         chain.Add(fileName);
+        foreach (var name in IncludeNames(fileName, inc, errors)) ReadFile(name, roots, chain);
+        chain.RemoveAt(chain.Count - 1);
+    }
+
+    /// <summary>
+    /// Opens a scene file and every part it includes, as a load will, without building anything: a part that
+    /// is missing, unreadable or not JSON is found when the game starts rather than when the scene is first
+    /// asked for. Faults in the objects themselves are left to the load. Each fault goes to
+    /// <paramref name="errors"/> after <paramref name="prefix"/>.
+    /// </summary>
+    internal static void OpenWithParts(string folder, string fileName, string prefix, List<string> errors) =>
+        OpenWithParts(folder, fileName, prefix, errors, new List<string>());
+
+    private static void OpenWithParts(string folder, string fileName, string prefix, List<string> errors, List<string> chain)
+    {
+        var faults = new List<string>();
+        using (var doc = Open(folder, fileName, faults))
+        {
+            if (doc is { RootElement: { ValueKind: JsonValueKind.Object } root } && root.TryGetProperty("include", out var inc))
+            {
+                chain.Add(fileName);
+                foreach (var name in IncludeNames(fileName, inc, faults))
+                {
+                    if (!IncludesItself(name, chain, faults))
+                        OpenWithParts(folder, name, $"{prefix}{fileName}: include: ", errors, chain);
+                }
+                chain.RemoveAt(chain.Count - 1);
+            }
+        }
+        foreach (var f in faults) errors.Add(prefix + f);
+    }
+
+    private static bool IncludesItself(string fileName, List<string> chain, List<string> errors)
+    {
+        if (!chain.Contains(fileName)) return false;
+        errors.Add($"{chain[^1]}: include: \"{fileName}\" includes itself ({string.Join(" → ", chain)} → {fileName})");
+        return true;
+    }
+
+    /// <summary>The file read and parsed; null, with the fault in <paramref name="errors"/>, when it cannot be.</summary>
+    private static JsonDocument? Open(string folder, string fileName, List<string> errors)
+    {
+        string text;
+        try
+        {
+            text = SafeFile.ReadText(Path.Combine(folder, fileName), MaxFileBytes);
+        }
+        catch (UnreadableFileException ex)
+        {
+            errors.Add(ex.NotFound ? $"{fileName}: not found in {folder}" : $"{fileName}: {ex.Reason}");
+            return null;
+        }
+        try
+        {
+            return SafeFile.ParseJson(text, JsonOptions);
+        }
+        catch (JsonException ex)
+        {
+            errors.Add($"{fileName}: not valid JSON (line {ex.LineNumber + 1}, column {ex.BytePositionInLine + 1}): {FirstSentence(ex.Message)}");
+            return null;
+        }
+    }
+
+    /// <summary>The file names an "include" lists; each one that is not a plain name in the folder is a fault instead.</summary>
+    private static List<string> IncludeNames(string fileName, JsonElement inc, List<string> errors)
+    {
+        var names = new List<string>();
+        if (inc.ValueKind != JsonValueKind.Array)
+        {
+            errors.Add($"{fileName}: include: expected an array of file names, found {Describe(inc)}");
+            return names;
+        }
         foreach (var e in inc.EnumerateArray())
         {
             if (e.ValueKind != JsonValueKind.String || e.GetString() is not { Length: > 0 } name)
@@ -155,9 +202,9 @@ internal sealed partial class SceneLoader
             else if (!IsPlainFileName(name))
                 errors.Add($"{fileName}: include: \"{name}\" must be a file in the same folder");
             else
-                ReadFile(name, roots, chain);
+                names.Add(name);
         }
-        chain.RemoveAt(chain.Count - 1);
+        return names;
     }
 
     internal static bool IsPlainFileName(string name) =>

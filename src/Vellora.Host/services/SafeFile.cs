@@ -58,14 +58,6 @@ public static class SafeFile
         }
     }
 
-    /// <summary>Opens the file for reading and closes it again: there, a regular file, and readable by this process.</summary>
-    /// <exception cref="UnreadableFileException">not there, not a regular file, or not readable.</exception>
-    public static void CheckReadable(string path)
-    {
-        ArgumentNullException.ThrowIfNull(path);
-        Open(path).Dispose();
-    }
-
     /// <summary>The file as UTF-8 text, without its byte-order mark.</summary>
     /// <exception cref="UnreadableFileException">as <see cref="ReadBytes"/>, or the bytes are not UTF-8.</exception>
     public static string ReadText(string path, long maxBytes)

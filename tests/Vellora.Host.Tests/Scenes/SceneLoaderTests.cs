@@ -122,22 +122,31 @@ public class SceneLoaderTests
         Assert.Null(d.Host.CurrentScene);
     }
 
+    // Faults in the files themselves (not JSON, a bad include, a part missing) are found when the build list
+    // is read, before any scene loads, and name the listed scene they came through; those in the objects are
+    // found when the scene loads.
     [Theory]
-    [InlineData("{ \"objects\": [ { \"name\": \"A\" ", "bad.scene.json: not valid JSON (line 1")]
-    [InlineData("{ \"include\": [\"../elsewhere.json\"], \"objects\": [] }", "bad.scene.json: include: \"../elsewhere.json\" must be a file in the same folder")]
-    [InlineData("{ \"include\": [\"bad.scene.json\"] }", "bad.scene.json: include: \"bad.scene.json\" includes itself")]
-    [InlineData("{ \"objects\": [ { \"tag\": \"x\" } ] }", "bad.scene.json: objects[0]: has no \"name\"")]
-    [InlineData("{ \"objects\": [ { \"name\": \"A\" }, { \"name\": \"A\" }, { \"name\": \"B\", \"components\": [ { \"type\": \"Probe\", \"target\": \"A\" } ] } ] }",
+    [InlineData("{ \"objects\": [ { \"name\": \"A\" ", null, "build.json: scenes[0]: bad.scene.json: not valid JSON (line 1")]
+    [InlineData("{ \"include\": [\"../elsewhere.json\"], \"objects\": [] }", null, "build.json: scenes[0]: bad.scene.json: include: \"../elsewhere.json\" must be a file in the same folder")]
+    [InlineData("{ \"include\": [\"bad.scene.json\"] }", null, "build.json: scenes[0]: bad.scene.json: include: \"bad.scene.json\" includes itself")]
+    [InlineData("{ \"include\": \"part.json\" }", null, "build.json: scenes[0]: bad.scene.json: include: expected an array of file names, found \"part.json\"")]
+    [InlineData("{ \"include\": [\"part.json\"] }", null, "build.json: scenes[0]: bad.scene.json: include: part.json: not found in ")]
+    [InlineData("{ \"include\": [\"part.json\"] }", "{ \"objects\": [", "build.json: scenes[0]: bad.scene.json: include: part.json: not valid JSON (line 1")]
+    [InlineData("{ \"include\": [\"part.json\"] }", "{ \"include\": [\"bad.scene.json\"] }",
+        "build.json: scenes[0]: bad.scene.json: include: part.json: include: \"bad.scene.json\" includes itself (bad.scene.json → part.json → bad.scene.json)")]
+    [InlineData("{ \"objects\": [ { \"tag\": \"x\" } ] }", null, "bad.scene.json: objects[0]: has no \"name\"")]
+    [InlineData("{ \"include\": [\"part.json\"] }", "{ \"objects\": [ { \"name\": \"A\", \"layer\": 99 } ] }", "part.json: A: layer: expected a layer from 0 to 31, found 99")]
+    [InlineData("{ \"objects\": [ { \"name\": \"A\" }, { \"name\": \"A\" }, { \"name\": \"B\", \"components\": [ { \"type\": \"Probe\", \"target\": \"A\" } ] } ] }", null,
         "bad.scene.json: B: Probe.target: \"A\" names 2 objects; a reference needs a unique path")]
-    public void Malformed_files_are_named_faults_not_crashes(string text, string expectedStart)
+    public void Malformed_files_are_named_faults_not_crashes(string text, string? part, string expectedStart)
     {
         string dir = Directory.CreateTempSubdirectory("vellora-scenes-").FullName;
         try
         {
             File.WriteAllText(Path.Combine(dir, "build.json"), "{ \"scenes\": [\"bad.scene.json\"] }");
             File.WriteAllText(Path.Combine(dir, "bad.scene.json"), text);
-            var d = new HeadlessDriver(new SceneFileSource(dir, Fixtures.Registry()));
-            var ex = Assert.Throws<SceneLoadException>(() => d.Load(0));
+            if (part != null) File.WriteAllText(Path.Combine(dir, "part.json"), part);
+            var ex = Assert.Throws<SceneLoadException>(() => new HeadlessDriver(new SceneFileSource(dir, Fixtures.Registry())).Load(0));
             Assert.StartsWith(expectedStart, Assert.Single(ex.Errors));
         }
         finally
