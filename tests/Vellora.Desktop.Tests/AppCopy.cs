@@ -31,6 +31,9 @@ internal sealed class AppCopy : IDisposable
     /// </summary>
     public bool AsPlainUser { get; set; }
 
+    /// <summary>The X display the program opens its window on (":101"); the tests' own when null.</summary>
+    public string? DisplayName { get; init; }
+
     public static bool CanRunAsPlainUser => !OperatingSystem.IsLinux() || Environment.UserName != "root" || File.Exists(SetPriv);
 
     private const string SetPriv = "/usr/bin/setpriv";
@@ -47,6 +50,7 @@ internal sealed class AppCopy : IDisposable
     {
         var dotnet = Environment.ProcessPath is { } p && Path.GetFileNameWithoutExtension(p) == "dotnet" ? p : "dotnet";
         var psi = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = Root };
+        if (DisplayName != null) psi.Environment["DISPLAY"] = DisplayName;
         if (AsPlainUser && OperatingSystem.IsLinux() && Environment.UserName == "root")
         {
             // setpriv execs what follows, so the process id stays the game's

@@ -136,24 +136,47 @@ public class CoinsKeptTests
     public void A_signal_while_the_game_over_card_counts_the_coins_leaves_the_whole_award_stored()
     {
         if (!OperatingSystem.IsLinux()) return;
-        using var app = new AppCopy();
-        // nobody steers: the ball pops some twenty seconds in, and no video means no continue offer. One
-        // window: a run holds while its window is away, and windows on one display share its focus.
+        var ways = new[] { SIGINT, SIGTERM, SIGHUP };
+        // One display each, side by side: a run holds while its window is away, and windows on one display
+        // take its focus from each other.
+        var displays = new List<OwnDisplay>();
+        var apps = new List<AppCopy>();
+        try
+        {
+            foreach (var _ in ways)
+            {
+                displays.Add(new OwnDisplay());
+                apps.Add(new AppCopy { DisplayName = displays[^1].Name });
+            }
+            // nobody steers: the ball pops some twenty seconds in, and no video means no continue offer
+            var ends = ways.Select((signal, i) => Task.Run(() => GameOverEndedBy(apps[i], signal))).ToArray();
+            Task.WaitAll(ends);
+        }
+        finally
+        {
+            foreach (var a in apps) a.Dispose();
+            foreach (var d in displays) d.Dispose();
+        }
+    }
+
+    private static void GameOverEndedBy(AppCopy app, int signal)
+    {
         using var run = app.Start("--scene", "1", "--ads", "off", "--seed", "3", "--quit-after", "180");
-        WaitFor(() => LogHas(app, "incrementoTemp: "), run, "the coins began counting", TimeSpan.FromSeconds(170));
-        Assert.Equal(0, kill(run.Process.Id, SIGTERM));
+        WaitFor(() => LogHas(app, "incrementoTemp: "), run, $"the coins began counting (signal {signal})", TimeSpan.FromSeconds(170));
+        Assert.Equal(0, kill(run.Process.Id, signal));
         var (code, _, stderr) = run.Wait(TimeSpan.FromSeconds(60));
 
-        Assert.True(code == 0, $"exit {code}\n{stderr}");
+        Assert.True(code == 0, $"signal {signal}: exit {code}\n{stderr}");
+        Assert.Contains("received; saving and closing", stderr);
         var store = new JsonSettingsStore(app.Data, new MemoryLog());
         int record = store.GetInt(SettingsKeys.Record, -1), coins = store.GetInt(SettingsKeys.Monedas, -1);
         var shown = File.ReadAllLines(Path.Combine(app.Data, FileDebugLog.FileName))
             .Where(l => l.StartsWith("monedasTemp: ", StringComparison.Ordinal))
             .Select(l => int.Parse(l[13..], CultureInfo.InvariantCulture)).ToList();
         // a first run from no coins: a tenth of its score, the record it set, rounded half to even
-        Assert.True(record >= 10, $"the run scored {record}");
+        Assert.True(record >= 10, $"signal {signal}: the run scored {record}");
         Assert.Equal((int)Math.Round(record / 10m, MidpointRounding.ToEven), coins);
-        Assert.True(shown.Count > 0 && shown[^1] < coins, $"the signal came after the count had ended ({string.Join(", ", shown.TakeLast(3))} shown of {coins})");
+        Assert.True(shown.Count > 0 && shown[^1] < coins, $"signal {signal}: it came after the count had ended ({string.Join(", ", shown.TakeLast(3))} shown of {coins})");
     }
 
     [Fact]

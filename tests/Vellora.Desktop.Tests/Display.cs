@@ -34,15 +34,43 @@ public sealed class Display : IDisposable
     /// <summary>An Xvfb on the first free display from <paramref name="from"/> on, under its watchdog; stop it by closing the watchdog's input.</summary>
     internal static (Process watchdog, int xvfbPid, int number) StartServer(int from)
     {
-        int n = from;
-        while (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) n++;
-        var psi = new ProcessStartInfo("/bin/sh") { UseShellExecute = false, RedirectStandardInput = true, RedirectStandardOutput = true };
-        // -noreset: a server that resets whenever its last client leaves refuses connections meanwhile
-        foreach (var a in new[] { "-c", Watchdog, "sh", $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
-        var w = Process.Start(psi)!;
-        _ = int.TryParse(w.StandardOutput.ReadLine(), out int pid);
-        for (int i = 0; i < 100 && !File.Exists($"/tmp/.X11-unix/X{n}"); i++) Thread.Sleep(50);
-        return (w, pid, n);
+        for (int n = from, tries = 0; tries < 20; n++)
+        {
+            if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
+            tries++;
+            var psi = new ProcessStartInfo("/bin/sh") { UseShellExecute = false, RedirectStandardInput = true, RedirectStandardOutput = true };
+            // -noreset: a server that resets whenever its last client leaves refuses connections meanwhile
+            foreach (var a in new[] { "-c", Watchdog, "sh", $":{n}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
+            var w = Process.Start(psi)!;
+            _ = int.TryParse(w.StandardOutput.ReadLine(), out int pid);
+            // Up only once the lock file names this server: another test run may have taken the number
+            // between the look above and the start, and then its socket is there but not ours.
+            var clock = Stopwatch.StartNew();
+            while (clock.Elapsed < TimeSpan.FromSeconds(30))
+            {
+                int owner = LockOwner(n);
+                if (owner == pid && File.Exists($"/tmp/.X11-unix/X{n}")) return (w, pid, n);
+                if (owner > 0 && owner != pid) break;
+                Thread.Sleep(50);
+            }
+            w.StandardInput.Close();
+            if (!w.WaitForExit(10_000)) w.Kill(entireProcessTree: true);
+            w.Dispose();
+        }
+        throw new InvalidOperationException($"no Xvfb came up on a display from :{from} on");
+    }
+
+    /// <summary>The process id an X server's lock file names, or 0 while there is none to read.</summary>
+    private static int LockOwner(int n)
+    {
+        try
+        {
+            return int.TryParse(File.ReadAllText($"/tmp/.X{n}-lock").Trim(), out int pid) ? pid : 0;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return 0;
+        }
     }
 
     [System.Runtime.InteropServices.DllImport("libc", CharSet = System.Runtime.InteropServices.CharSet.Ansi)]
@@ -64,16 +92,22 @@ public sealed class Display : IDisposable
         return "no display: DISPLAY is unset and Xvfb is not installed (./setup.sh installs it)";
     }
 
-    public void Dispose()
+    /// <summary>Ends the server a watchdog runs: the watchdog stops it and waits for it.</summary>
+    internal static void Stop(Process watchdog)
     {
-        if (watchdog is null) return;
         try
         {
-            watchdog.StandardInput.Close(); // the watchdog stops the server and waits for it
+            watchdog.StandardInput.Close();
             if (!watchdog.WaitForExit(10_000)) watchdog.Kill(entireProcessTree: true);
         }
         catch (InvalidOperationException) { }
         watchdog.Dispose();
+    }
+
+    public void Dispose()
+    {
+        if (watchdog is null) return;
+        Stop(watchdog);
         unsetenv("DISPLAY");
         Environment.SetEnvironmentVariable("DISPLAY", null);
     }
