@@ -21,7 +21,8 @@ internal sealed unsafe class GpuMeshes : IDisposable
     /// <summary>Meshes not drawn for this many frames (their objects removed mid-scene) give their memory back.</summary>
     private const int ForgetAfterFrames = 600;
     private long frame;
-    private readonly List<HostMesh> stale = new();
+    // roomy: the sweep runs in whatever frame its turn comes, most often a steady one
+    private readonly List<HostMesh> stale = new(64);
 
     private readonly Dictionary<string, Entry> primitives = new();
     // round primitives at each level of Tessellation.Segments
@@ -32,7 +33,12 @@ internal sealed unsafe class GpuMeshes : IDisposable
     private readonly Action<string> log;
     private bool tooBigLogged;
 
-    public GpuMeshes(Action<string> log) => this.log = log;
+    public GpuMeshes(Action<string> log)
+    {
+        this.log = log;
+        // bound now: its first call comes in a sweep long after the mesh's object went, mid-run, and binding allocates
+        Marshal.Prelink(typeof(Raylib).GetMethod(nameof(Raylib.UnloadMesh))!);
+    }
 
     /// <summary>Every round primitive at the shipped cut, whatever its size (the benchmark's comparison picture).</summary>
     internal static bool FullDetail { get; set; }

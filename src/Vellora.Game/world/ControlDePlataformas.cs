@@ -107,8 +107,8 @@ public sealed class ControlDePlataformas : Component
         if (log)
         {
             var debugLog = Host.Log;
-            for (int k = 0; k < 5; k++) debugLog.Log(actual[k].ToString(CultureInfo.InvariantCulture) + "sup");
-            for (int k = 0; k < 5; k++) debugLog.Log(anterior[k].ToString(CultureInfo.InvariantCulture) + "sup_old");
+            for (int k = 0; k < 5; k++) debugLog.Log(Linea(actual[k], Sup, "sup"));
+            for (int k = 0; k < 5; k++) debugLog.Log(Linea(anterior[k], SupOld, "sup_old"));
         }
 
         for (int k = 0; k < 5; k++)
@@ -121,6 +121,15 @@ public sealed class ControlDePlataformas : Component
 
         primero = false;
     }
+
+    // the group's lines made once: a band jump happens below the view, mid-run, in a frame that shows nothing
+    static readonly string[] Sup = Lineas("sup"), SupOld = Lineas("sup_old");
+
+    static string[] Lineas(string tras) =>
+        [.. Enumerable.Range(0, 11).Select(v => v.ToString(CultureInfo.InvariantCulture) + tras)];
+
+    static string Linea(int valor, string[] hechas, string tras) =>
+        (uint)valor < (uint)hechas.Length ? hechas[valor] : valor.ToString(CultureInfo.InvariantCulture) + tras;
 
     int Sacar(int minimo) => Host.Random.Range(minimo, minimo + 5);
 

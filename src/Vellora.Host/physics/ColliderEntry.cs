@@ -21,8 +21,10 @@ internal sealed class ColliderEntry : Entry
     public bool Edited;
     /// <summary>A lone sphere round the body's own origin: turning the body changes nothing the engine sees.</summary>
     public bool TurnsFreely;
-    /// <summary>For a static trigger, per shape, what was within reach when the neighbours were last found.</summary>
-    public List<PhysicsWorld.Neighbour>[]? Near;
+    /// <summary>For a trigger, per shape, what was within reach when the neighbours were last found (room for at least its shapes).</summary>
+    public List<PhysicsWorld.Neighbour>[] Near = [];
+    /// <summary><see cref="Near"/> holds what the last search found; false while the trigger has no body or shapes.</summary>
+    public bool NearKnown;
     public Vector3 BuiltScale;
     public bool BuiltTrigger;
     public int BuiltLayer;

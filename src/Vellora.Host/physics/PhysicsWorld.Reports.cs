@@ -120,7 +120,7 @@ public sealed partial class PhysicsWorld
         foreach (var t in triggers)
         {
             // every trigger with shapes on a body or of its own had its neighbours found
-            if (!t.BuiltTrigger || t.Shapes.Count == 0 || t.Body is null || t.Near is null) continue;
+            if (!t.BuiltTrigger || t.Shapes.Count == 0 || t.Body is null || !t.NearKnown) continue;
             overlapScratch.Clear();
             for (int k = 0; k < t.Shapes.Count; k++)
             {
@@ -175,15 +175,11 @@ public sealed partial class PhysicsWorld
         {
             if (t.Body is null || t.Shapes.Count == 0)
             {
-                t.Near = null;
+                t.NearKnown = false;
                 continue;
             }
-            if (t.Near is null || t.Near.Length != t.Shapes.Count)
-            {
-                t.Near = new List<Neighbour>[t.Shapes.Count];
-                // room for a whole ball coming near, so a run does not grow them frame by frame
-                for (int k = 0; k < t.Near.Length; k++) t.Near[k] = new List<Neighbour>(128);
-            }
+            RoomForNeighbours(t);
+            t.NearKnown = true;
             var reach = new JVector(t.StaticBody != null ? TriggerReach : 2 * TriggerReach);
             for (int k = 0; k < t.Shapes.Count; k++)
             {
@@ -205,6 +201,22 @@ public sealed partial class PhysicsWorld
                 }
             }
         }
+    }
+
+    /// <summary>
+    /// Makes a trigger's neighbour lists when its shapes are built, a frame where the scene changed anyway: the
+    /// search that fills them runs in whatever later frame a body leaves its reach, often a steady one.
+    /// </summary>
+    private static void RoomForNeighbours(ColliderEntry t)
+    {
+        int n = t.Shapes.Count;
+        var had = t.Near;
+        if (had.Length >= n) return;
+        var near = new List<Neighbour>[n];
+        for (int k = 0; k < n; k++)
+            // room for a whole ball coming near, so a run does not grow them frame by frame
+            near[k] = k < had.Length ? had[k] : new List<Neighbour>(128);
+        t.Near = near;
     }
 
     /// <summary>The trigger neighbours are looked up again before the next reports (shapes were built, a static moved).</summary>

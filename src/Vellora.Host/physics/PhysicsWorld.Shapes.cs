@@ -33,7 +33,11 @@ public sealed partial class PhysicsWorld
         // every shape is built here: the triggers the reports look through are listed once, in collider order
         triggers.Clear();
         foreach (var c in colliders)
-            if (c.BuiltTrigger && c.Shapes.Count > 0) triggers.Add(c);
+            if (c.BuiltTrigger && c.Shapes.Count > 0)
+            {
+                triggers.Add(c);
+                RoomForNeighbours(c);
+            }
         foreach (var b in bodies)
         {
             bool free = true;

@@ -49,6 +49,8 @@ public sealed class UiTexts
         if (english.TryGetValue(spanish, out var en)) return en;
         if (composed.TryGetValue(spanish, out var done)) return done;
         string result = spanish.Contains('\n') ? ComposeLines(spanish) : Line(spanish);
+        // a text shown as it is (a countdown's number) is found so again without allocating: nothing to keep
+        if (ReferenceEquals(result, spanish)) return result;
         if (composed.Count >= ComposedLimit) composed.Clear();
         composed[spanish] = result;
         return result;
@@ -65,9 +67,17 @@ public sealed class UiTexts
     {
         if (english.TryGetValue(line, out var en)) return en;
         int space = line.LastIndexOf(' ');
-        if (space > 0 && IsNumber(line.AsSpan(space + 1)) && english.TryGetValue(line[..space], out var head))
+        if (space > 0 && IsNumber(line.AsSpan(space + 1)) && Find(line.AsSpan(0, space)) is { } head)
             return head + line[space..];
         return Template(line) ?? line;
+    }
+
+    /// <summary>The table's English for a wording given as characters, looked up without making a string of them.</summary>
+    private string? Find(ReadOnlySpan<char> spanish)
+    {
+        if (english.TryGetAlternateLookup<ReadOnlySpan<char>>(out var lookup))
+            return lookup.TryGetValue(spanish, out var en) ? en : null;
+        return english.TryGetValue(spanish.ToString(), out var found) ? found : null;
     }
 
     /// <summary>The first run of digits as "{0}": the table's wording for a sentence with a number in it.</summary>
@@ -78,8 +88,12 @@ public sealed class UiTexts
         if (start == line.Length) return null;
         int end = start;
         while (end < line.Length && char.IsAsciiDigit(line[end])) end++;
-        string key = string.Concat(line.AsSpan(0, start), "{0}", line.AsSpan(end));
-        return english.TryGetValue(key, out var en) ? en.Replace("{0}", line[start..end], StringComparison.Ordinal) : null;
+        int length = line.Length - (end - start) + 3;
+        Span<char> key = length <= 256 ? stackalloc char[length] : new char[length];
+        line.AsSpan(0, start).CopyTo(key);
+        "{0}".CopyTo(key[start..]);
+        line.AsSpan(end).CopyTo(key[(start + 3)..]);
+        return Find(key) is { } en ? en.Replace("{0}", line[start..end], StringComparison.Ordinal) : null;
     }
 
     private static bool IsNumber(ReadOnlySpan<char> s)

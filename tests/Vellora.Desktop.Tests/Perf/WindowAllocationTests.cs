@@ -28,9 +28,7 @@ public sealed class WindowAllocationTests
         public bool AfterDrawnFrame() => OnDrawnFrame();
     }
 
-    // the frame allocated nothing before the recorder's and the input's reworks landed; since them a steady
-    // frame now and then takes 2.1 KB in the host's frame and 2.5 KB after its ticks, not yet found
-    [WindowFact(Skip = "steady frames allocate 2.1-2.5 KB now and then since the recorder's rework; being found")]
+    [WindowFact]
     public void Steady_frames_in_the_window_allocate_nothing()
     {
         GameState.ResetStatics();
