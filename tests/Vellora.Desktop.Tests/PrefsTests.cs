@@ -30,6 +30,31 @@ public class PrefsTests
         Assert.Contains(log.Lines, l => l.Contains("is unreadable", StringComparison.Ordinal));
     }
 
+    /// <summary>Files as an earlier build wrote them: every key is read as it stands and written back the same.</summary>
+    [Theory]
+    [InlineData("desktop-every-key.json")]
+    [InlineData("desktop-defaults.json")]
+    public void A_kept_file_reads_the_same_and_is_written_back_with_the_same_keys(string fixture)
+    {
+        var kept = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Fixtures", fixture)).ReplaceLineEndings("\n").TrimEnd();
+        var dir = Directory.CreateTempSubdirectory("vellora-prefs-").FullName;
+        File.WriteAllText(Path.Combine(dir, DesktopPrefs.FileName), kept);
+        var log = new MemoryLog();
+        var p = DesktopPrefs.Load(dir, log.Log);
+        if (fixture == "desktop-every-key.json")
+        {
+            Assert.Equal((1280, 720, true, "120", "low"), (p.WindowWidth, p.WindowHeight, p.Fullscreen, p.FrameCap, p.Quality));
+            Assert.Equal((0.5f, 0.3f, true, false), (p.Volume, p.MusicVolume, p.Muted, p.Ghost));
+            Assert.Equal((true, true, true, 75, 150), (p.ReducedMotion, p.ColourBlindPalette, p.HighContrastDanger, p.GameSpeed, p.TextSize));
+            Assert.Equal(("https://boards.example:8443/", "Ana", "en"), (p.Server, p.PlayerName, p.ChosenLanguage));
+            Assert.Equal(Raylib_cs.KeyboardKey.J, p.Controls.Key(ControlAction.Left, 1));
+        }
+        File.Delete(Path.Combine(dir, DesktopPrefs.FileName));
+        p.Save(dir, log.Log);
+        Assert.Equal(kept, File.ReadAllText(Path.Combine(dir, DesktopPrefs.FileName)).ReplaceLineEndings("\n").TrimEnd());
+        Assert.Empty(log.Lines);
+    }
+
     [Theory]
     [InlineData("{}", "vsync", null, 0.6, "auto")]
     [InlineData("{\"frameCap\": \"120\", \"language\": \"en\", \"musicVolume\": 0.3, \"quality\": \"low\"}", "120", "en", 0.3, "low")]

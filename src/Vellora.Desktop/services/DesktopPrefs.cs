@@ -12,13 +12,19 @@ public sealed class DesktopPrefs
 {
     public const string FileName = "desktop.json";
 
-    public int WindowWidth { get; set; } = WindowLimits.DefaultWidth;
-    public int WindowHeight { get; set; } = WindowLimits.DefaultHeight;
-    public bool Fullscreen { get; set; }
-    public float Volume { get; set; } = 0.8f;
+    // the file stays one flat object (its keys are these properties, in this order); the values that belong
+    // together are kept, defaulted and checked together
+    private readonly WindowPrefs window = new();
+    private readonly SoundPrefs sound = new();
+    private readonly AccessPrefs access = new();
+
+    public int WindowWidth { get => window.Width; set => window.Width = value; }
+    public int WindowHeight { get => window.Height; set => window.Height = value; }
+    public bool Fullscreen { get => window.Fullscreen; set => window.Fullscreen = value; }
+    public float Volume { get => sound.Volume; set => sound.Volume = value; }
     /// <summary>The music's own level under the master volume.</summary>
-    public float MusicVolume { get; set; } = 0.6f;
-    public bool Muted { get; set; }
+    public float MusicVolume { get => sound.MusicVolume; set => sound.MusicVolume = value; }
+    public bool Muted { get => sound.Muted; set => sound.Muted = value; }
     /// <summary>A ghost of the best run races the ball.</summary>
     public bool Ghost { get; set; } = true;
     /// <summary>The leaderboard server's address; none keeps the game offline, with its online parts hidden.</summary>
@@ -28,7 +34,7 @@ public sealed class DesktopPrefs
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public string? PlayerName { get; set; }
     /// <summary>"vsync" (the display's own rate), "60", "120" or "unlimited".</summary>
-    public string FrameCap { get; set; } = "vsync";
+    public string FrameCap { get => window.FrameCap; set => window.FrameCap = value; }
     /// <summary>"es" or "en": the player's choice, or the system's language until they make one. Setting it is a choice.</summary>
     [JsonIgnore]
     public string Language
@@ -47,15 +53,15 @@ public sealed class DesktopPrefs
     public string SystemLanguage { get; set; } = SystemLocale.Fallback;
 
     /// <summary>No confetti, splash or moving screens; the ball's squash shown at its own size.</summary>
-    public bool ReducedMotion { get; set; }
+    public bool ReducedMotion { get => access.ReducedMotion; set => access.ReducedMotion = value; }
     /// <summary>Colours told apart without red against green.</summary>
-    public bool ColourBlindPalette { get; set; }
+    public bool ColourBlindPalette { get => access.ColourBlindPalette; set => access.ColourBlindPalette = value; }
     /// <summary>Danger drawn in black and yellow, its shapes bolder.</summary>
-    public bool HighContrastDanger { get; set; }
+    public bool HighContrastDanger { get => access.HighContrastDanger; set => access.HighContrastDanger = value; }
     /// <summary>The game's speed in percent: 100, 90, 75 or 60. Below 100 a run is assisted.</summary>
-    public int GameSpeed { get; set; } = 100;
+    public int GameSpeed { get => access.GameSpeed; set => access.GameSpeed = value; }
     /// <summary>Text size in percent, 100 to 200.</summary>
-    public int TextSize { get; set; } = 100;
+    public int TextSize { get => access.TextSize; set => access.TextSize = value; }
 
     public static readonly int[] GameSpeeds = [100, 90, 75, 60];
     public const int MinTextSize = 100, MaxTextSize = 200, TextSizeStep = 25;
@@ -73,7 +79,7 @@ public sealed class DesktopPrefs
     [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
     public ControlsFile? ControlsInFile { get; set; }
     /// <summary>"auto" (chosen for the GL and kept to the display's pace), "high" (the full picture) or "low".</summary>
-    public string Quality { get; set; } = AutoQuality;
+    public string Quality { get => window.Quality; set => window.Quality = value; }
 
     public const string AutoQuality = "auto";
     public static readonly string[] Qualities = [AutoQuality, "high", "low"];
@@ -113,15 +119,10 @@ public sealed class DesktopPrefs
 
     private void Sanitize()
     {
-        WindowWidth = Math.Clamp(WindowWidth, WindowLimits.MinWidth, 16384);
-        WindowHeight = Math.Clamp(WindowHeight, WindowLimits.MinHeight, 16384);
-        Volume = float.IsFinite(Volume) ? Math.Clamp(Volume, 0, 1) : 0.8f;
-        MusicVolume = float.IsFinite(MusicVolume) ? Math.Clamp(MusicVolume, 0, 1) : 0.6f;
-        if (Array.IndexOf(FrameCaps, FrameCap) < 0) FrameCap = "vsync";
-        if (Array.IndexOf(GameSpeeds, GameSpeed) < 0) GameSpeed = 100;
-        TextSize = Math.Clamp(TextSize, MinTextSize, MaxTextSize);
+        window.Sanitize();
+        sound.Sanitize();
+        access.Sanitize();
         if (ChosenLanguage != null && Array.IndexOf(Languages, ChosenLanguage) < 0) ChosenLanguage = null;
-        if (Array.IndexOf(Qualities, Quality) < 0) Quality = AutoQuality;
     }
 
     /// <summary>Writes through a temporary file so a crash never leaves half a file.</summary>
