@@ -15,24 +15,19 @@ internal sealed class DesktopSettings : ISettingsRows
     public enum Page { Main, Keyboard, Pad, Access }
 
     /// <summary>Seconds a binding waits for its key or button.</summary>
-    public const double CaptureSeconds = 5;
+    public const double CaptureSeconds = BindingPages.CaptureSeconds;
 
     private readonly DesktopPrefs prefs;
     private readonly string[] percents = new string[201];
-    private readonly SettingsRow[] main, keyboard, pad, access;
+    private readonly SettingsRow[] main, access;
+    private readonly BindingPages bindings;
     private Page page;
     private int version;
-
-    // a slot waiting for its key or button
-    private (ControlAction action, int slot, bool pad)? capture;
-    private double captureUntil;
-    private double now;
-    private string status = "";
-    private double statusUntil;
 
     public DesktopSettings(DesktopPrefs prefs)
     {
         this.prefs = prefs;
+        bindings = new BindingPages(prefs, Open, () => Changed?.Invoke(DesktopSetting.Controls));
         for (int i = 0; i <= 200; i++) percents[i] = i.ToString(CultureInfo.InvariantCulture) + " %";
         main =
         [
@@ -53,8 +48,6 @@ internal sealed class DesktopSettings : ISettingsRows
             // there is no typing here: an address copied anywhere is pasted; pressed with none copied, it is taken out
             new("Servidor", ServerText) { Press = () => Set(DesktopSetting.Server, PasteServer) },
         ];
-        keyboard = BindingPage(pad: false);
-        pad = BindingPage(pad: true);
         access =
         [
             new("Movimiento reducido", () => prefs.ReducedMotion ? "Sí" : "No") { Press = () => Set(DesktopSetting.Motion, () => prefs.ReducedMotion = !prefs.ReducedMotion) },
@@ -105,8 +98,8 @@ internal sealed class DesktopSettings : ISettingsRows
 
     public IReadOnlyList<SettingsRow> Rows => page switch
     {
-        Page.Keyboard => keyboard,
-        Page.Pad => pad,
+        Page.Keyboard => bindings.Keyboard,
+        Page.Pad => bindings.Pad,
         Page.Access => access,
         _ => main,
     };
@@ -117,165 +110,26 @@ internal sealed class DesktopSettings : ISettingsRows
     public void Open(Page p)
     {
         page = p;
-        capture = null;
-        status = "";
+        bindings.Cancel();
         version++;
-    }
-
-    private SettingsRow[] BindingPage(bool pad)
-    {
-        var rows = new List<SettingsRow>();
-        foreach (var a in Controls.Actions)
-        {
-            var action = a;
-            var slots = new SettingsButton[Controls.Slots];
-            for (int s = 0; s < Controls.Slots; s++)
-            {
-                int slot = s;
-                var cache = new SlotText();
-                slots[s] = new SettingsButton(() => SlotValue(action, slot, pad, cache), () => StartCapture(action, slot, pad));
-            }
-            rows.Add(new SettingsRow(ActionName(action), () => "") { Buttons = slots });
-        }
-        rows.Add(new SettingsRow(pad ? "Teclado" : "Mando", () => "Ver") { Press = () => Open(pad ? Page.Keyboard : Page.Pad) });
-        rows.Add(new SettingsRow("Teclas por defecto", () => "Restablecer") { Press = Reset });
-        rows.Add(new SettingsRow("", Status) { Lines = 2 });
-        rows.Add(new SettingsRow("Escritorio", () => "Volver") { Press = () => Open(Page.Main) });
-        return rows.ToArray();
     }
 
     /// <summary>The Spanish name of an action, as the page's rows carry it (the texts table has the English).</summary>
     public static string ActionName(ControlAction a) => InputNames.Action(a, "es");
 
-    private sealed class SlotText
-    {
-        public int Shown = -1;
-        public string Text = "";
-    }
-
-    private string SlotValue(ControlAction a, int slot, bool onPad, SlotText cache)
-    {
-        if (capture is { } c && c.action == a && c.slot == slot && c.pad == onPad) return "…";
-        var lang = prefs.Language;
-        int code = onPad ? (int)prefs.Controls.Button(a, slot) : (int)prefs.Controls.Key(a, slot);
-        int shown = code * 2 + (lang == "en" ? 1 : 0);
-        if (cache.Shown != shown)
-        {
-            cache.Shown = shown;
-            cache.Text = onPad ? InputNames.Button((GamepadButton)code, lang) : InputNames.Key((KeyboardKey)code, lang);
-        }
-        return cache.Text;
-    }
-
-    private void StartCapture(ControlAction a, int slot, bool onPad)
-    {
-        capture = (a, slot, onPad);
-        captureUntil = now + CaptureSeconds;
-        var lang = prefs.Language;
-        bool en = lang == "en";
-        string name = InputNames.Action(a, lang);
-        status = onPad
-            ? en ? $"Press a pad button for \"{name}\" · Select: remove · wait: cancel" : $"Pulsa un botón del mando para «{name}» · Select: quitar · espera: cancelar"
-            : en ? $"Press a key for \"{name}\" · Backspace: remove · wait: cancel" : $"Pulsa una tecla para «{name}» · Retroceso: quitar · espera: cancelar";
-        statusUntil = captureUntil;
-    }
-
     /// <summary>Whether a slot is waiting for its key or button: the window hands them here instead of to the screens.</summary>
-    public bool Capturing => capture != null;
+    public bool Capturing => bindings.Capturing;
 
     /// <summary>Moves the page's clock on: a capture nobody answered ends, an old message goes.</summary>
-    public void Tick(double realTime)
-    {
-        now = realTime;
-        if (capture != null && now >= captureUntil)
-        {
-            capture = null;
-            status = "";
-        }
-        if (status.Length > 0 && capture is null && now >= statusUntil) status = "";
-    }
+    public void Tick(double realTime) => bindings.Tick(realTime);
 
     /// <summary>
     /// The frame's key and button presses, while a slot waits: the first one answers it, and the screens see none
     /// of them (the key that binds must not also press what the focus is on).
     /// </summary>
     /// <returns>whether the presses were taken</returns>
-    public bool Take(IReadOnlyList<KeyboardKey> keys, uint padPressed)
-    {
-        if (capture is null) return false;
-        foreach (var k in keys)
-            if (Capture(k)) return true;
-        for (int b = 1; b < 32; b++)
-            if ((padPressed & (1u << b)) != 0 && Capture((GamepadButton)b)) return true;
-        return true;
-    }
+    public bool Take(IReadOnlyList<KeyboardKey> keys, uint padPressed) => bindings.Take(keys, padPressed);
 
-    /// <summary>A key went down while a slot waits for one.</summary>
-    /// <returns>whether the key was taken</returns>
-    public bool Capture(KeyboardKey k)
-    {
-        if (capture is not { } c) return false;
-        if (k == KeyboardKey.Backspace)
-        {
-            if (c.pad) prefs.Controls.UnbindButton(c.action, c.slot);
-            else prefs.Controls.UnbindKey(c.action, c.slot);
-            Done(Say("Quitado.", "Removed."));
-            return true;
-        }
-        if (c.pad) return true; // the pad's page waits for a button
-        var old = prefs.Controls.Key(c.action, c.slot);
-        var from = prefs.Controls.BindKey(c.action, c.slot, k);
-        Done(from is { } f ? Moved(InputNames.Key(Controls.Canonical(k), prefs.Language), f, InputNames.Key(old, prefs.Language)) : "");
-        return true;
-    }
-
-    /// <summary>A pad button went down while a slot waits for one.</summary>
-    public bool Capture(GamepadButton b)
-    {
-        if (capture is not { } c) return false;
-        if (!c.pad) return true;
-        if (b == GamepadButton.MiddleLeft)
-        {
-            prefs.Controls.UnbindButton(c.action, c.slot);
-            Done(Say("Quitado.", "Removed."));
-            return true;
-        }
-        var old = prefs.Controls.Button(c.action, c.slot);
-        var from = prefs.Controls.BindButton(c.action, c.slot, b);
-        Done(from is { } f ? Moved(InputNames.Button(b, prefs.Language), f, InputNames.Button(old, prefs.Language)) : "");
-        return true;
-    }
-
-    private string Moved(string input, ControlAction from, string gotInstead)
-    {
-        string other = InputNames.Action(from, prefs.Language);
-        return prefs.Language == "en"
-            ? $"{input} was for \"{other}\": it now has {gotInstead}"
-            : $"{input} era de «{other}»: ahora tiene {gotInstead}";
-    }
-
-    private string Say(string es, string en) => prefs.Language == "en" ? en : es;
-
-    private void Done(string message)
-    {
-        capture = null;
-        status = message;
-        statusUntil = now + 6;
-        Changed?.Invoke(DesktopSetting.Controls);
-    }
-
-    private void Reset()
-    {
-        capture = null;
-        prefs.Controls.ResetToDefaults();
-        status = Say("Teclas y botones como al principio.", "Keys and buttons as they came.");
-        statusUntil = now + 6;
-        Changed?.Invoke(DesktopSetting.Controls);
-    }
-
-    private string Status() => status.Length > 0 ? status
-        : page == Page.Pad ? "Pulsa un hueco y luego el botón nuevo. La cruceta y el stick eligen."
-        : "Pulsa un hueco y luego la tecla nueva. Tab y flechas eligen.";
 
     private string Percent(float v) => percents[Math.Clamp((int)MathF.Round(v * 100), 0, 200)];
 

@@ -16,10 +16,7 @@ internal sealed class UiRenderer
 {
     private readonly FontBook fonts;
     private readonly Action<string> log;
-    private readonly List<(SceneObject obj, int order, int seq)> layers = new(64);
-    private readonly List<(SceneObject obj, Panel? panel)> layerRoots = new(64);
-    private Scene? layersOf;
-    private int layersVersion;
+    private readonly UiLayers layers = new();
     private readonly List<(int start, int end)> lines = new(32);
     private readonly HashSet<string> unknownSprites = new();
 
@@ -64,11 +61,11 @@ internal sealed class UiRenderer
         focus = keyboardFocus;
         ring = null;
         if (scene is null) return;
-        CollectLayers(scene);
+        var inOrder = layers.Of(scene);
         int? dimOrder = DimmingPanels.TopOrder(scene);
         var baseXf = new Xf { S = map.Scale, O = new Vector2(map.X, map.Y) };
         Rlgl.DisableBackfaceCulling();
-        foreach (var (obj, order, _) in layers)
+        foreach (var (obj, order, _) in inOrder)
         {
             if (!UiTree.IsShown(obj)) continue;
             dimmedBelow = dimOrder is { } d && order < d;
@@ -107,32 +104,6 @@ internal sealed class UiRenderer
         var font = fonts.Get("", true, px);
         float w = TextDraw.Measure(font, name, 0, name.Length, px);
         TextDraw.DrawLine(font, name, 0, name.Length, c.X - w / 2, c.Y - px / 2, px, new RlColor(0, 20, 45, 255), false);
-    }
-
-    private void CollectLayers(Scene scene)
-    {
-        // which objects start a layer changes only with the tree; a panel's order may change any frame
-        if (!ReferenceEquals(scene, layersOf) || scene.StructureVersion != layersVersion)
-        {
-            layerRoots.Clear();
-            var roots = scene.Roots;
-            for (int i = 0; i < roots.Count; i++) Collect(roots[i], insideUi: false);
-            layersOf = scene;
-            layersVersion = scene.StructureVersion;
-        }
-        layers.Clear();
-        for (int i = 0; i < layerRoots.Count; i++) layers.Add((layerRoots[i].obj, layerRoots[i].panel?.order ?? 0, i));
-        layers.Sort(static (a, b) => a.order != b.order ? a.order.CompareTo(b.order) : a.seq.CompareTo(b.seq));
-    }
-
-    private void Collect(SceneObject obj, bool insideUi)
-    {
-        if (obj.IsTemplate || obj.IsDestroyed) return;
-        var panel = obj.GetComponent<Panel>();
-        bool isUi = panel != null || obj.GetComponent<UIRect>() != null || obj.GetComponent<Label>() != null
-                    || obj.GetComponent<Icon>() != null || obj.GetComponent<Button>() != null;
-        if (panel != null || (isUi && !insideUi)) layerRoots.Add((obj, panel));
-        for (int i = 0; i < obj.Transform.ChildCount; i++) Collect(obj.Transform.GetChild(i).SceneObject, insideUi || isUi);
     }
 
     private static UiRectangle ParentRect(SceneObject obj)
