@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Installs what the tests and the package checks need on a fresh Debian machine (idempotent; quiet when all
-# is there): Xvfb for the window tests (they start their own when there is no display), Mesa's GL and GLX for
+# is there): Xvfb for the window tests (they start their own when there is no display) and xprop to give one a
+# desktop's work area, Mesa's GL and GLX for
 # the window, desktop-file-utils and GLib's gio for the Linux package's desktop entry, PostgreSQL's server
 # binaries for the leaderboard server's tests (they start a throwaway cluster of their own; as root it runs as
 # the "postgres" user the package makes). Playing the game needs none of it.
@@ -9,6 +10,7 @@ need=()
 command -v Xvfb >/dev/null 2>&1 || need+=(xvfb)
 command -v xvfb-run >/dev/null 2>&1 || need+=(xvfb xauth)
 command -v xauth >/dev/null 2>&1 || need+=(xauth)
+command -v xprop >/dev/null 2>&1 || need+=(x11-utils)
 command -v desktop-file-validate >/dev/null 2>&1 || need+=(desktop-file-utils)
 command -v gio >/dev/null 2>&1 || need+=(libglib2.0-bin)
 lib=/usr/lib/$(uname -m)-linux-gnu

@@ -26,4 +26,16 @@ public class WindowLimitsTests
         Assert.Equal(fits, WindowLimits.Fits((pw, ph), room));
         Assert.Equal((w, h), WindowLimits.Within((pw, ph), room));
     }
+
+    [Theory]
+    [InlineData(0, 0, 1280, 1024, 0, 324, 1280, 700, 1280, 668)]     // a tall panel along the top
+    [InlineData(0, 0, 1280, 1024, 200, 0, 1080, 1024, 1080, 960)]    // a dock on the left; the height as before
+    [InlineData(1280, 0, 1920, 1080, 0, 0, 3200, 1050, 1920, 1016)]  // the second monitor's share of a work area over both
+    [InlineData(0, 0, 1280, 1024, 5000, 0, 100, 100, 1280, 960)]     // a work area off the monitor says nothing of it
+    [InlineData(0, 0, 1280, 1024, 0, 0, 1280, 1024, 1280, 960)]      // no panels: never more than before
+    public void Where_the_desktop_gives_its_work_area_the_room_is_what_its_panels_leave(int mx, int my, int mw, int mh, int ax, int ay, int aw, int ah, int w, int h)
+    {
+        Assert.Equal((w, h), WindowLimits.Room((mx, my, mw, mh), (ax, ay, aw, ah)));
+        Assert.Equal(WindowLimits.Room((mw, mh)), WindowLimits.Room((mx, my, mw, mh), null));
+    }
 }

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Vellora.Desktop.Tests;
 
 [Collection(WindowCollection.Name)]
@@ -37,6 +39,25 @@ public class WindowSizeTests
             Assert.Contains("window: the kept size 16384x16384 does not fit this display; opening at 540x960", stderr);
         }
         Assert.Equal((WindowLimits.DefaultWidth, WindowLimits.DefaultHeight), (kept.WindowWidth, kept.WindowHeight));
+    }
+
+    [WindowFact]
+    public void A_huge_window_is_held_to_what_the_desktops_panels_leave()
+    {
+        if (!OperatingSystem.IsLinux() || !File.Exists("/usr/bin/xprop")) return;
+        using var display = new OwnDisplay();
+        // a desktop whose panel takes the top 324 rows, as its window manager would publish it
+        using (var set = Process.Start("/usr/bin/xprop", ["-display", display.Name, "-root", "-f", "_NET_WORKAREA", "32c", "-set", "_NET_WORKAREA", "0, 324, 1280, 700"])!)
+        {
+            Assert.True(set.WaitForExit(30_000) && set.ExitCode == 0, "xprop could not set the work area");
+        }
+        using var app = new AppCopy { DisplayName = display.Name };
+        var shot = Path.Combine(app.Root, "shot.png");
+
+        var (code, _, stderr) = app.Run("--size", "16384x16384", "--screenshot", shot, "--after", "1", "--quit-after", "1.5", "--ads", "off");
+
+        Assert.True(code == 0, $"exit {code}\n{stderr}");
+        Assert.Equal((1280, 700 - WindowLimits.TitleRoom), PngSize(shot));
     }
 
     /// <summary>The process's peak resident memory so far (VmHWM), or 0 once it is gone.</summary>

@@ -33,7 +33,8 @@ internal sealed class GameWindow(DesktopOptions options, DesktopPrefs prefs, Fra
         // on X11 and Windows the surface is in device pixels already; the window opens at the display's scale
         // and everything is drawn 1:1. macOS gives a high-DPI surface only when asked (the flag, above).
         scale = OperatingSystem.IsMacOS() ? 1 : DisplayScale.Of(Raylib.GetWindowScaleDPI().X);
-        var room = WindowLimits.Room(LargestMonitor());
+        var workArea = WindowOpener.WorkArea();
+        var room = WindowLimits.Room(LargestMonitor(), workArea);
         if (options.WindowSize is null && !WindowLimits.Fits(Pixels(w, h), room))
         {
             // a size kept from a larger display (or written by hand) is dropped, so it is not saved back either
@@ -44,10 +45,10 @@ internal sealed class GameWindow(DesktopOptions options, DesktopPrefs prefs, Fra
         if ((pw, ph) != (Raylib.GetScreenWidth(), Raylib.GetScreenHeight()))
         {
             Raylib.SetWindowSize(pw, ph);
-            // the window was placed for its old size: centre it again, or a tall one runs off the screen
-            int monitor = Raylib.GetCurrentMonitor();
-            int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
-            if (mw > 0 && mh > 0) Raylib.SetWindowPosition(Math.Max(0, (mw - pw) / 2), Math.Max(0, (mh - ph) / 2));
+            // the window was placed for its old size: centre it again in what the panels leave, or a tall
+            // one runs off the screen or under them
+            var (ux, uy, uw, uh) = WindowLimits.Usable(Monitor(Raylib.GetCurrentMonitor()), workArea);
+            if (uw > 0 && uh > 0) Raylib.SetWindowPosition(ux + Math.Max(0, (uw - pw) / 2), uy + Math.Max(0, (uh - ph) / 2));
         }
         var (minW, minH) = DisplayScale.Pixels(WindowLimits.MinWidth, WindowLimits.MinHeight, scale, 0, 0);
         Raylib.SetWindowMinSize(minW, minH);
@@ -63,16 +64,22 @@ internal sealed class GameWindow(DesktopOptions options, DesktopPrefs prefs, Fra
 
     private (int w, int h) Pixels(int w, int h) => ((int)MathF.Round(w * scale), (int)MathF.Round(h * scale));
 
-    /// <summary>The largest monitor's size in pixels (by area), or zeros when none is reported.</summary>
-    private static (int w, int h) LargestMonitor()
+    /// <summary>The largest monitor (by area) where it is on the desktop, in pixels, or zeros when none is reported.</summary>
+    private static (int x, int y, int w, int h) LargestMonitor()
     {
-        (int w, int h) best = (0, 0);
+        (int x, int y, int w, int h) best = default;
         for (int i = 0, n = Raylib.GetMonitorCount(); i < n; i++)
         {
-            int mw = Raylib.GetMonitorWidth(i), mh = Raylib.GetMonitorHeight(i);
-            if ((long)mw * mh > (long)best.w * best.h) best = (mw, mh);
+            var m = Monitor(i);
+            if ((long)m.w * m.h > (long)best.w * best.h) best = m;
         }
         return best;
+    }
+
+    private static (int x, int y, int w, int h) Monitor(int i)
+    {
+        var at = Raylib.GetMonitorPosition(i);
+        return ((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
     }
 
     /// <summary>A second launch asked for the game: the window comes back from the task bar and takes the focus.</summary>

@@ -43,6 +43,30 @@ public static class WindowOpener
         return null;
     }
 
+    /// <summary>
+    /// The part of the screen the desktop leaves to windows (its panels and docks taken off), as the desktop
+    /// publishes it for the current workspace (_NET_WORKAREA); null where there is no such desktop or no X.
+    /// </summary>
+    public static (int x, int y, int w, int h)? WorkArea()
+    {
+        var x11 = X11.Value;
+        if (x11 == null || Environment.GetEnvironmentVariable("DISPLAY") is not { Length: > 0 }) return null;
+        nint display = x11.Open(0);
+        if (display == 0) return null;
+        try
+        {
+            // four numbers (x, y, width, height) for each workspace
+            if (x11.Cardinals(display, "_NET_WORKAREA") is not { Length: >= 4 } area) return null;
+            int at = x11.Cardinals(display, "_NET_CURRENT_DESKTOP") is [var d, ..] && (d + 1) * 4 <= area.Length ? (int)d * 4 : 0;
+            var (x, y, w, h) = (area[at], area[at + 1], area[at + 2], area[at + 3]);
+            return w > 0 && h > 0 && w <= int.MaxValue && h <= int.MaxValue ? ((int)x, (int)y, (int)w, (int)h) : null;
+        }
+        finally
+        {
+            x11.Close(display);
+        }
+    }
+
     private static string DisplayName() =>
         Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } d ? $"DISPLAY={d}" : "this display";
 
@@ -62,7 +86,7 @@ public static class WindowOpener
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
         if (!NativeLibrary.TryLoad("libX11.so.6", out var lib)) return null;
-        string[] names = ["XOpenDisplay", "XCloseDisplay", "XDefaultScreen", "XDisplayWidth", "XDisplayHeight"];
+        string[] names = ["XOpenDisplay", "XCloseDisplay", "XDefaultScreen", "XDisplayWidth", "XDisplayHeight", "XDefaultRootWindow", "XInternAtom", "XGetWindowProperty", "XFree"];
         var calls = new nint[names.Length];
         for (int i = 0; i < names.Length; i++)
             if (!NativeLibrary.TryGetExport(lib, names[i], out calls[i])) return null;
@@ -78,6 +102,43 @@ public static class WindowOpener
         {
             int screen = ((delegate* unmanaged[Cdecl]<nint, int>)calls[2])(display);
             return (((delegate* unmanaged[Cdecl]<nint, int, int>)calls[3])(display, screen), ((delegate* unmanaged[Cdecl]<nint, int, int>)calls[4])(display, screen));
+        }
+
+        /// <summary>A CARDINAL list set on the root window, or null when it is not there.</summary>
+        public long[]? Cardinals(nint display, string property)
+        {
+            const int cardinal = 6, success = 0;
+            var name = Marshal.StringToHGlobalAnsi(property);
+            try
+            {
+                nuint root = ((delegate* unmanaged[Cdecl]<nint, nuint>)calls[5])(display);
+                nuint atom = ((delegate* unmanaged[Cdecl]<nint, nint, int, nuint>)calls[6])(display, name, 1);
+                if (atom == 0) return null;
+                nuint type;
+                int format;
+                nuint count, after;
+                nint data;
+                int status = ((delegate* unmanaged[Cdecl]<nint, nuint, nuint, nint, nint, int, nuint, nuint*, int*, nuint*, nuint*, nint*, int>)calls[7])(
+                    display, root, atom, 0, 64, 0, cardinal, &type, &format, &count, &after, &data);
+                if (status != success || data == 0) return null;
+                try
+                {
+                    if (type != cardinal || format != 32 || count == 0) return null;
+                    // format-32 items come back as C longs, whatever their width
+                    var values = new long[(int)Math.Min(count, 64u)];
+                    for (int i = 0; i < values.Length; i++)
+                        values[i] = nint.Size == 8 ? (long)(ulong)((ulong*)data)[i] : ((uint*)data)[i];
+                    return values;
+                }
+                finally
+                {
+                    ((delegate* unmanaged[Cdecl]<nint, int>)calls[8])(data);
+                }
+            }
+            finally
+            {
+                Marshal.FreeHGlobal(name);
+            }
         }
     }
 }
