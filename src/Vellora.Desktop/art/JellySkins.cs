@@ -10,7 +10,8 @@ namespace Vellora.Desktop;
 internal sealed class JellySkins
 {
     private readonly Dictionary<HostMesh, Skin> skins = new(ReferenceEqualityComparer.Instance);
-    private readonly List<HostMesh> gone = new();
+    // roomy: the sweep runs in whatever frame its turn comes, most often a steady one
+    private readonly List<HostMesh> gone = new(8);
     private long frame;
     private float dt = 1 / 60f;
 

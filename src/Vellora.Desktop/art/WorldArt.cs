@@ -79,6 +79,9 @@ internal sealed class WorldArt : IDisposable
         }
     }
 
+    /// <summary>The renderer's look draws a skin of its own made from the mesh, never the mesh itself.</summary>
+    public static bool DrawsOwnSkin(MeshRenderer mr) => mr.material == "jelly";
+
     /// <summary>Makes what the renderer's look will need when it is first drawn (its stone shape).</summary>
     public void Prepare(MeshRenderer mr, HostMesh mesh, in Matrix4x4 model)
     {

@@ -96,7 +96,8 @@ internal sealed class BodyPass(GpuMeshes meshes, WorldArt art, PlainShader plain
         if (!frame.InView(mesh, model, out float radiusPixels)) return;
         // what covers its pixels whole needs no blending: on a software rasteriser that is a read per pixel saved
         SetBlending(rim > 0 || colour.A < 0.999f);
-        var gpu = meshes.Get(mesh, filter.primitive, radiusPixels);
+        // a look with a finer skin of its own never has the coarse one sent to the GL (it moved, so that was an upload a frame)
+        var gpu = WorldArt.DrawsOwnSkin(mr) ? default(Raylib_cs.Mesh) : meshes.Get(mesh, filter.primitive, radiusPixels);
         if (gpu is null) return;
         if (mr.material.Length > 0 && art.Draw(mr, mesh, gpu.Value, model, WorldRenderer.ToRl(colour)))
         {
