@@ -1,6 +1,8 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Security.Cryptography;
+using Vellora.Game;
+using Vellora.Host.Input;
 
 namespace Vellora.TestSupport;
 
@@ -71,8 +73,38 @@ public static class CraftedRecordings
             // found by the fuzzer: a state the random numbers cannot start from
             new("random state zero", Repack(good, p => Patch(p, 0, new byte[8])), "its random numbers' state is zero"),
             new("clock at NaN", Repack(good, p => Patch(p, 8, BitConverter.GetBytes(double.NaN))), "is damaged inside"),
+            // nothing in it is out of bounds: it is read and played, and must never be held unpacked
+            new("8 MB of frames that add up, 64 touches each", Touching(good, at, frames: 12_500, dt: 1f / 240), "did not end as recorded"),
         };
         return list;
+    }
+
+    /// <summary>
+    /// The run's frames replaced by that many frames of dt each, every one with 64 fingers down (about 640 bytes
+    /// a frame that compress to almost nothing), no advertising answers, and a header whose frames and seconds
+    /// are what they add up to, for a run ended by closing the game.
+    /// </summary>
+    public static byte[] Touching(byte[] good, Sections at, int frames, float dt)
+    {
+        // flags: a raw frame time, touches, the screen's size; later frames the touches only
+        var touches = new List<byte> { 64 };
+        for (byte finger = 0; finger < 64; finger++)
+            touches.AddRange([finger, (byte)TouchPhase.Stationary, .. BitConverter.GetBytes(100f + finger), .. BitConverter.GetBytes(400f)]);
+        var stream = new List<byte>(frames * (touches.Count + 1) + 16) { 2 | 8 | 16 };
+        stream.AddRange(BitConverter.GetBytes(dt));
+        stream.AddRange(touches);
+        stream.AddRange([0x80, 0x0A, 0xD0, 0x05]);
+        float seconds = dt;
+        for (int i = 1; i < frames; i++)
+        {
+            stream.Add(8);
+            stream.AddRange(touches);
+            seconds += dt;
+        }
+        var file = Repack(good, p => [.. p[..at.FramesBlock], .. Le(stream.Count), .. stream, .. Le(0), .. p[at.Ghost..]]);
+        file = I32(file, Frames, frames);
+        file = I32(file, Seconds, BitConverter.SingleToInt32Bits(seconds));
+        return Reseal(Patch(file, Ended, [(byte)RunEnd.Closed]));
     }
 
     public static byte[] Payload(byte[] file)

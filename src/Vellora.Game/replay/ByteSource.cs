@@ -1,21 +1,73 @@
-using System.Buffers.Binary;
-
 namespace Vellora.Game;
 
-/// <summary>Reads what a <see cref="ByteSink"/> wrote; running past the end is a damaged recording.</summary>
-public sealed class ByteSource(byte[] bytes)
+/// <summary>
+/// Reads what a <see cref="ByteSink"/> wrote, from bytes in memory or a byte at a time from a stream through a
+/// small buffer (the packed input of a file, unpacked as it is read); running past the end is a damaged recording.
+/// </summary>
+public sealed class ByteSource : IDisposable
 {
-    public int Position { get; private set; }
+    private readonly Stream? stream;
+    private readonly byte[] buffer;
+    private int at, filled;
+    private long left;
 
-    public bool AtEnd => Position >= bytes.Length;
+    public ByteSource(byte[] bytes)
+    {
+        buffer = bytes;
+        filled = bytes.Length;
+        left = bytes.Length;
+    }
+
+    /// <param name="length">the bytes to read from the stream, which must hold at least that many</param>
+    public ByteSource(Stream stream, long length)
+    {
+        this.stream = stream;
+        buffer = new byte[4096];
+        left = length;
+    }
+
+    public bool AtEnd => left == 0;
+
+    /// <summary>Bytes not read yet.</summary>
+    public long Left => left;
 
     public byte ReadByte()
     {
-        if (Position >= bytes.Length) throw new EndOfStreamException("the recorded input ends in the middle of a frame");
-        return bytes[Position++];
+        if (left == 0) throw new EndOfStreamException("the recorded input ends in the middle of a frame");
+        if (at == filled) Fill();
+        left--;
+        return buffer[at++];
     }
 
-    public byte PeekByte() => Position < bytes.Length ? bytes[Position] : throw new EndOfStreamException("the recorded input ends early");
+    public byte PeekByte()
+    {
+        if (left == 0) throw new EndOfStreamException("the recorded input ends early");
+        if (at == filled) Fill();
+        return buffer[at];
+    }
+
+    /// <summary>Passes over n bytes, which must be there.</summary>
+    public void Skip(long n)
+    {
+        if (n < 0 || n > left) throw new EndOfStreamException("the recorded input ends early");
+        while (n > 0)
+        {
+            if (at == filled) Fill();
+            int step = (int)Math.Min(n, filled - at);
+            at += step;
+            left -= step;
+            n -= step;
+        }
+    }
+
+    /// <summary>The next n bytes, copied; n must be small (the caller has bounded it).</summary>
+    public byte[] Take(int n)
+    {
+        if (n < 0 || n > left) throw new EndOfStreamException("the recorded input ends early");
+        var copy = new byte[n];
+        for (int i = 0; i < n; i++) copy[i] = ReadByte();
+        return copy;
+    }
 
     public uint ReadVarUInt()
     {
@@ -39,9 +91,22 @@ public sealed class ByteSource(byte[] bytes)
 
     public float ReadFloat()
     {
-        if (Position + 4 > bytes.Length) throw new EndOfStreamException("the recorded input ends in the middle of a number");
-        float f = BitConverter.UInt32BitsToSingle(BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(Position, 4)));
-        Position += 4;
-        return f;
+        if (left < 4) throw new EndOfStreamException("the recorded input ends in the middle of a number");
+        return BitConverter.UInt32BitsToSingle(ReadUInt32());
     }
+
+    public uint ReadUInt32() => ReadByte() | (uint)ReadByte() << 8 | (uint)ReadByte() << 16 | (uint)ReadByte() << 24;
+
+    public ulong ReadUInt64() => ReadUInt32() | (ulong)ReadUInt32() << 32;
+
+    private void Fill()
+    {
+        // only a stream runs dry inside its length: the array's length is its own
+        int n = stream!.Read(buffer, 0, (int)Math.Min(buffer.Length, left));
+        if (n <= 0) throw new InvalidDataException($"the input ends {left} bytes before its length");
+        at = 0;
+        filled = n;
+    }
+
+    public void Dispose() => stream?.Dispose();
 }

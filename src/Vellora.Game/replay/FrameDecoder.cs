@@ -10,13 +10,13 @@ namespace Vellora.Game;
 /// results handed over after it. Every record is checked as it is read (its kind, its numbers, the names and
 /// videos it refers to), so a stream that reads to its end holds nothing the game could not have written.
 /// </summary>
-internal sealed class FrameDecoder(byte[] frames, int nameCount, int videoCount)
+internal sealed class FrameDecoder(ByteSource source, int nameCount, int videoCount) : IDisposable
 {
+    public FrameDecoder(byte[] frames, int nameCount, int videoCount) : this(new ByteSource(frames), nameCount, videoCount) { }
+
     public const int MaxTouches = 64;
     public const int MaxScreenSide = 1 << 16;
     private const int MaxHundredths = 100_000_000;
-
-    private readonly ByteSource source = new(frames);
 
     public float Dt { get; private set; }
     public Vector3 Tilt => tilt;
@@ -136,4 +136,6 @@ internal sealed class FrameDecoder(byte[] frames, int nameCount, int videoCount)
             Height = (int)h;
         }
     }
+
+    public void Dispose() => source.Dispose();
 }

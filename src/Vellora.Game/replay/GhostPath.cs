@@ -61,30 +61,47 @@ public sealed class GhostPath
     /// <summary>Samples a run of the longest length takes.</summary>
     public const int MaxSamples = (int)(RecordingCheck.MaxSeconds / Interval) + 2;
 
-    internal static GhostPath ReadFrom(ref SpanReader r)
+    /// <summary>Checks the ghost path where the reader stands, holding nothing of it: its sample count and its length.</summary>
+    internal static (int count, int length) Check(FieldReader r)
     {
         int count = r.Count("the ghost path's samples", MaxSamples, 0);
         // each sample is two numbers of a byte or more
-        int length = r.Count("the ghost path's length", FrameDecoderLimit, 0);
+        int length = r.Count("the ghost path's length", FrameDecoderLimit, 1);
         if (length < 2L * count) throw new InvalidDataException($"the ghost path's {count} samples do not fit in its {length} bytes");
-        var src = new ByteSource(r.Take(length, "the ghost path").ToArray());
+        Walk(r.Source, count, length, null, null);
+        return (count, length);
+    }
+
+    /// <summary>Reads a path <see cref="Check"/> passed, from the start of its samples.</summary>
+    internal static GhostPath Read(ByteSource source, int count, int length)
+    {
         var xs = new int[count];
         var ys = new int[count];
+        Walk(source, count, length, xs, ys);
+        return new GhostPath(xs, ys);
+    }
+
+    private static void Walk(ByteSource source, int count, int length, int[]? xs, int[]? ys)
+    {
+        long end = source.Left - length;
         int lx = 0, ly = 0;
         try
         {
             for (int i = 0; i < count; i++)
             {
-                xs[i] = lx = Step(lx, src.ReadVarInt());
-                ys[i] = ly = Step(ly, src.ReadVarInt());
+                lx = Step(lx, source.ReadVarInt());
+                ly = Step(ly, source.ReadVarInt());
+                if (source.Left < end) throw new InvalidDataException("the ghost path ends early: it runs past its length");
+                if (xs == null || ys == null) continue;
+                xs[i] = lx;
+                ys[i] = ly;
             }
         }
         catch (EndOfStreamException ex)
         {
             throw new InvalidDataException($"the ghost path ends early: {ex.Message}");
         }
-        if (!src.AtEnd) throw new InvalidDataException("the ghost path has bytes after its samples");
-        return new GhostPath(xs, ys);
+        if (source.Left != end) throw new InvalidDataException("the ghost path has bytes after its samples");
     }
 
     private const int FrameDecoderLimit = RecordingFile.MaxPayloadBytes;

@@ -16,20 +16,24 @@ public static class RecordingCheck
     public const int MaxFramesPerSecond = 4000;
     public const int MaxNames = 4096;
     public const int MaxNameBytes = 512;
+    /// <summary>All the names together: the paths of a few dozen buttons take a few KB.</summary>
+    public const int MaxNameTableBytes = 64 * 1024;
 
     /// <summary>The frames a replay of this recording plays.</summary>
     /// <exception cref="InvalidDataException">the recording holds what the game never writes</exception>
     public static int FramesOf(RunRecording r)
     {
+        if (r.CheckedFrames is { } known) return known;
         if (r.Names.Length > MaxNames) throw new InvalidDataException($"its name table holds {r.Names.Length} names");
         CheckClock(r.Clock);
         // the random numbers never reach this state, and cannot start from it
         if (r.RandomState == 0) throw new InvalidDataException("its random numbers' state is zero");
-        int videos = CheckAnswers(r.AdAnswers, r.Names.Length);
+        int videos;
+        using (var answers = r.AnswerStream.Open()) videos = CheckAnswers(answers, r.Names.Length);
         var s = r.Summary;
         // the last frame of a run that left its scene is the one that left, and is not the run's own
         int expected = s.Ended == RunEnd.Closed ? s.Frames : s.Frames + 1;
-        var decoder = new FrameDecoder(r.Frames, r.Names.Length, videos);
+        using var decoder = new FrameDecoder(r.FrameStream.Open(), r.Names.Length, videos);
         int records = 0;
         float seconds = 0;
         while (decoder.Next())
@@ -46,6 +50,7 @@ public static class RecordingCheck
             throw new InvalidDataException($"its input lasts {seconds.ToString("0.###", CultureInfo.InvariantCulture)} s, and the run {s.Seconds.ToString("0.###", CultureInfo.InvariantCulture)} s");
         if (records > MaxFramesPerSecond * (seconds + 1))
             throw new InvalidDataException($"it has {Count(records)} frames in {seconds.ToString("0.###", CultureInfo.InvariantCulture)} s");
+        r.CheckedFrames = records;
         return records;
     }
 
@@ -57,9 +62,8 @@ public static class RecordingCheck
     }
 
     /// <summary>Checks the advertising answers; the number of videos shown with a completion to hand back.</summary>
-    private static int CheckAnswers(byte[] answers, int names)
+    private static int CheckAnswers(ByteSource source, int names)
     {
-        var source = new ByteSource(answers);
         int videos = 0;
         try
         {

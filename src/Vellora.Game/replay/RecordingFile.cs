@@ -87,11 +87,15 @@ public static class RecordingFile
                 $"replay refused: {name} was recorded with other game data ({Hex(header.ContentVersion)}; this build has {Hex(contentVersion)}), so it would not play the same");
         try
         {
-            var recording = ParsePayload(Decompress(bytes.AsSpan(bodyStart, bodyLength)), header);
+            var recording = ParsePayload(bytes, bodyStart, bodyLength, header);
             RecordingCheck.FramesOf(recording);
             return recording;
         }
         catch (InvalidDataException ex)
+        {
+            throw new ReplayRefusedException($"replay refused: {name} is damaged inside ({ex.Message})");
+        }
+        catch (EndOfStreamException ex)
         {
             throw new ReplayRefusedException($"replay refused: {name} is damaged inside ({ex.Message})");
         }
@@ -111,15 +115,15 @@ public static class RecordingFile
         int headerLength = format == 1 ? HeaderLength1 : HeaderLength;
         if (bytes.Length < headerLength + ChecksumLength)
             throw Truncated(name, bytes.Length, headerLength + ChecksumLength);
-        var r = new SpanReader(bytes.AsSpan(6, headerLength - 6));
-        var content = r.Take(ContentVersionLength, "the game data's version").ToArray();
+        var r = new FieldReader(new ByteSource(bytes[6..headerLength]));
+        var content = r.Take(ContentVersionLength, "the game data's version");
         string code = "";
         long sequence = 0;
         if (format != 1)
         {
             var codeBytes = r.Take(GameVersion.MaxCodeBytes, "the code's version");
             int end = codeBytes.IndexOf((byte)0);
-            code = Encoding.UTF8.GetString(end >= 0 ? codeBytes[..end] : codeBytes);
+            code = Encoding.UTF8.GetString(end >= 0 ? codeBytes.AsSpan(0, end) : codeBytes);
             sequence = r.I64("the sequence");
         }
         long started = r.I64("the start time");
@@ -205,9 +209,20 @@ public static class RecordingFile
         return ms.ToArray();
     }
 
-    private static RunRecording ParsePayload(byte[] payload, RecordingHeader header)
+    /// <summary>
+    /// Reads the input as it is unpacked, holding only the start state and the names: the frames, the
+    /// advertising answers and the ghost path are passed over (the ghost path checked on the way) and left packed,
+    /// to be unpacked again by whoever reads them.
+    /// </summary>
+    private static RunRecording ParsePayload(byte[] file, int bodyStart, int bodyLength, RecordingHeader header)
     {
-        var r = new SpanReader(payload);
+        // a copy of its own: what the caller does with the file's bytes afterwards cannot reach the recording
+        var body = file.AsSpan(bodyStart, bodyLength).ToArray();
+        long unpacked = UnpackedLength(body);
+        using var source = new ByteSource(RecordedStream.Inflate(body), unpacked);
+        var r = new FieldReader(source);
+        int Here() => (int)(unpacked - r.Left);
+        RecordedStream Stretch(int length) => RecordedStream.Packed(body, Here(), length);
         ulong random = r.U64("the random numbers' state");
         var clock = new ClockReading(r.F64("the game time"), r.F64("the real time"), r.I64("the frame count"), r.F32("the time scale"));
         int puntos = r.I32("the points at the start");
@@ -229,10 +244,21 @@ public static class RecordingFile
         // a name takes at least its length byte
         int nameCount = r.Count("its name table", RecordingCheck.MaxNames, 1);
         var names = new string[nameCount];
-        for (int i = 0; i < nameCount; i++) names[i] = r.String("a name", RecordingCheck.MaxNameBytes);
-        var frames = r.Take(r.Count("the frames' length", MaxPayloadBytes, 1), "the frames").ToArray();
-        var ads = r.Take(r.Count("the advertising answers' length", MaxPayloadBytes, 1), "the advertising answers").ToArray();
-        var path = GhostPath.ReadFrom(ref r);
+        long nameBytes = 0;
+        for (int i = 0; i < nameCount; i++)
+        {
+            long before = r.Left;
+            names[i] = r.String("a name", RecordingCheck.MaxNameBytes);
+            nameBytes += before - r.Left;
+            if (nameBytes > RecordingCheck.MaxNameTableBytes) throw new InvalidDataException($"its names take more than the {RecordingCheck.MaxNameTableBytes >> 10} KB any run records");
+        }
+        var frames = Stretch(r.Count("the frames' length", MaxPayloadBytes, 1));
+        r.Skip(frames.Length, "the frames");
+        var ads = Stretch(r.Count("the advertising answers' length", MaxPayloadBytes, 1));
+        r.Skip(ads.Length, "the advertising answers");
+        var (samples, ghostLength) = GhostPath.Check(r);
+        // the check has just read the samples: they end here
+        var ghost = RecordedStream.Packed(body, Here() - ghostLength, ghostLength);
         if (r.Left != 0) throw new InvalidDataException($"it has {r.Left.ToString(CultureInfo.InvariantCulture)} bytes after its input");
         return new RunRecording
         {
@@ -245,9 +271,13 @@ public static class RecordingFile
             Clock = clock,
             Start = new RunStart(puntos, fin, recogidos, escudos, imanes, monedas, estrella, escudo, gema, activado, contador, tienda, modo, stored),
             Names = names,
-            Frames = frames,
-            AdAnswers = ads,
-            Path = path,
+            FrameStream = frames,
+            AnswerStream = ads,
+            PathReader = () =>
+            {
+                using var samplesSource = ghost.Open();
+                return GhostPath.Read(samplesSource, samples, ghostLength);
+            },
             Summary = header.Summary,
         };
     }
@@ -260,30 +290,23 @@ public static class RecordingFile
     }
 
     /// <summary>
-    /// Unpacks the input, to <see cref="MaxPayloadBytes"/> at most. It is unpacked twice: first only counted,
-    /// through a small buffer, so a bomb is refused before anything of its size is held; then into a buffer of
-    /// exactly the size counted.
+    /// What the input unpacks to, counted through a small buffer, so a bomb is refused before anything of its
+    /// size is held: <see cref="MaxPayloadBytes"/> at most.
     /// </summary>
-    private static byte[] Decompress(ReadOnlySpan<byte> data)
+    private static long UnpackedLength(byte[] packed)
     {
-        var packed = data.ToArray();
         try
         {
-            long length = 0;
+            long unpacked = 0;
             var scratch = new byte[16 * 1024];
-            using (var z = new DeflateStream(new MemoryStream(packed, writable: false), CompressionMode.Decompress))
+            using var z = RecordedStream.Inflate(packed);
+            int n;
+            while ((n = z.Read(scratch)) > 0)
             {
-                int n;
-                while ((n = z.Read(scratch)) > 0)
-                {
-                    length += n;
-                    if (length > MaxPayloadBytes) throw new InvalidDataException($"it unpacks to more than the {MaxPayloadBytes >> 20} MB any run records");
-                }
+                unpacked += n;
+                if (unpacked > MaxPayloadBytes) throw new InvalidDataException($"it unpacks to more than the {MaxPayloadBytes >> 20} MB any run records");
             }
-            var output = new byte[length];
-            using (var z = new DeflateStream(new MemoryStream(packed, writable: false), CompressionMode.Decompress))
-                z.ReadExactly(output);
-            return output;
+            return unpacked;
         }
         catch (InvalidDataException) { throw; }
         catch (IOException ex)

@@ -5,9 +5,8 @@ namespace Vellora.Game;
 /// The advertising service during a replay: it answers exactly what the recorded run was answered, in order,
 /// and hands back each video result at the frame the run got it. Nothing is shown.
 /// </summary>
-internal sealed class ReplayAdvertising(byte[] answers, string[] names) : IAdvertising
+internal sealed class ReplayAdvertising(ByteSource source, string[] names) : IAdvertising, IDisposable
 {
-    private readonly ByteSource source = new(answers);
     private readonly List<Action<ShowResult>?> shows = new();
 
     public bool IsInitialized => true;
@@ -38,6 +37,8 @@ internal sealed class ReplayAdvertising(byte[] answers, string[] names) : IAdver
             throw new ReplayDivergedException($"the game asks the advertising service {question} {placementId} where the recorded run asked {q} {recorded}");
         return value;
     }
+
+    public void Dispose() => source.Dispose();
 
     private sealed class Video(ReplayAdvertising owner, string id) : ShowAdPlacementContent
     {

@@ -31,8 +31,9 @@ public sealed class ReplayPlayer : IDisposable
         {
             throw new ReplayRefusedException($"replay refused: the recording is damaged inside ({ex.Message})");
         }
-        decoder = new FrameDecoder(recording.Frames, recording.Names.Length, int.MaxValue);
-        ads = new ReplayAdvertising(recording.AdAnswers, recording.Names);
+        // both streams are read as the replay goes, never held unpacked
+        decoder = new FrameDecoder(recording.FrameStream.Open(), recording.Names.Length, int.MaxValue);
+        ads = new ReplayAdvertising(recording.AnswerStream.Open(), recording.Names);
         var random = new SeededRandom(0);
         Settings = recording.Start.StoreCopy();
         Log = log ?? new ReplayLog();
@@ -146,5 +147,7 @@ public sealed class ReplayPlayer : IDisposable
         disposed = true;
         Host.UnloadScene();
         before.Apply();
+        decoder.Dispose();
+        ads.Dispose();
     }
 }

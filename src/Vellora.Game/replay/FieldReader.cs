@@ -1,31 +1,43 @@
-using System.Buffers.Binary;
 using System.Text;
 
 namespace Vellora.Game;
 
 /// <summary>
-/// Reads a recording's fixed-layout parts from bytes in memory. Every length is checked against what is left
-/// before anything is taken or allocated; a fault is an <see cref="InvalidDataException"/> naming what was read.
+/// Reads a recording's fixed-layout parts, in memory or as they are unpacked. Every length is checked against
+/// what is left before anything is taken or allocated; a fault is an <see cref="InvalidDataException"/> naming
+/// what was read.
 /// </summary>
-internal ref struct SpanReader(ReadOnlySpan<byte> data)
+internal sealed class FieldReader(ByteSource source)
 {
     private static readonly UTF8Encoding StrictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
-    private readonly ReadOnlySpan<byte> data = data;
+    public long Left => source.Left;
 
-    public int Position { get; private set; }
+    public ByteSource Source => source;
 
-    public readonly int Left => data.Length - Position;
-
-    public ReadOnlySpan<byte> Take(int n, string what)
+    private void Need(long n, string what)
     {
         if (n < 0 || n > Left) throw new InvalidDataException($"{what} runs past the end ({n} bytes wanted, {Left} left)");
-        var s = data.Slice(Position, n);
-        Position += n;
-        return s;
     }
 
-    public byte U8(string what) => Take(1, what)[0];
+    /// <summary>The next n bytes; n small, or bounded by the caller.</summary>
+    public byte[] Take(int n, string what)
+    {
+        Need(n, what);
+        return source.Take(n);
+    }
+
+    public void Skip(int n, string what)
+    {
+        Need(n, what);
+        source.Skip(n);
+    }
+
+    public byte U8(string what)
+    {
+        Need(1, what);
+        return source.ReadByte();
+    }
 
     public bool Bool(string what) => U8(what) switch
     {
@@ -34,21 +46,29 @@ internal ref struct SpanReader(ReadOnlySpan<byte> data)
         var b => throw new InvalidDataException($"{what} is {b}, neither yes nor no"),
     };
 
-    public int I32(string what) => BinaryPrimitives.ReadInt32LittleEndian(Take(4, what));
+    public int I32(string what)
+    {
+        Need(4, what);
+        return (int)source.ReadUInt32();
+    }
 
-    public long I64(string what) => BinaryPrimitives.ReadInt64LittleEndian(Take(8, what));
+    public long I64(string what) => (long)U64(what);
 
-    public ulong U64(string what) => BinaryPrimitives.ReadUInt64LittleEndian(Take(8, what));
+    public ulong U64(string what)
+    {
+        Need(8, what);
+        return source.ReadUInt64();
+    }
 
     public float F32(string what)
     {
-        float f = BinaryPrimitives.ReadSingleLittleEndian(Take(4, what));
+        float f = BitConverter.Int32BitsToSingle(I32(what));
         return float.IsFinite(f) ? f : throw new InvalidDataException($"{what} is not a finite number");
     }
 
     public double F64(string what)
     {
-        double d = BinaryPrimitives.ReadDoubleLittleEndian(Take(8, what));
+        double d = BitConverter.Int64BitsToDouble(I64(what));
         return double.IsFinite(d) ? d : throw new InvalidDataException($"{what} is not a finite number");
     }
 
