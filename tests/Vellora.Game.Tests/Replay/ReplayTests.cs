@@ -1,3 +1,4 @@
+using Vellora.Host;
 using Vellora.Host.Input;
 using Vellora.Host.Testing;
 using Vellora.Host.UI;
@@ -106,6 +107,34 @@ public sealed class ReplayTests
         };
         var ex = Assert.Throws<ReplayRefusedException>(() => new ReplayPlayer(padded, f.Scenes));
         Assert.Contains($"goes on past the {run.Summary.Frames} frames the run had", ex.Message);
+    }
+
+    [Fact]
+    public void A_random_number_drawn_while_the_scene_loads_does_not_put_the_replay_out()
+    {
+        DrawingLoader? loader = null;
+        using var f = new GameFixture(scenes: s => loader = new DrawingLoader(s));
+        var run = f.RecordRun(3);
+
+        using var player = new ReplayPlayer(run, loader!);
+        // the run's own draws start where the recorder noted them, after the load's
+        Assert.Equal(run.RandomState, Assert.IsType<Vellora.Host.Services.SeededRandom>(player.Host.Random).State);
+        Assert.Equal(run.Summary, player.PlayToEnd());
+    }
+
+    /// <summary>The shipped scenes, with a random number drawn each time one is built.</summary>
+    private sealed class DrawingLoader(ISceneSource inner) : ISceneSource
+    {
+        public int Count => inner.Count;
+        public string NameOf(int buildIndex) => inner.NameOf(buildIndex);
+        public Vellora.Host.Media.SoundClips Clips => inner.Clips;
+
+        public Scene Load(GameHost host, int buildIndex)
+        {
+            var scene = inner.Load(host, buildIndex);
+            host.Random.Range(0, 1000);
+            return scene;
+        }
     }
 
     private static bool Clickable(GameFixture f, string name) => f.Get<Button>(name).IsClickable;

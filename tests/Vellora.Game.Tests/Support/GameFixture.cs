@@ -19,14 +19,15 @@ public sealed class GameFixture : IDisposable
 
     /// <param name="settings">the store the run sees; an in-memory one (which counts flushes) by default</param>
     /// <param name="settingsFile">use the real settings.json store in the scratch data folder instead</param>
-    public GameFixture(ISettingsStore? settings = null, int seed = 1, bool settingsFile = false)
+    /// <param name="scenes">what the run loads its scenes through, made from the shipped scene files</param>
+    public GameFixture(ISettingsStore? settings = null, int seed = 1, bool settingsFile = false, Func<ISceneSource, ISceneSource>? scenes = null)
     {
         GameState.ResetStatics();
         DataDir = Directory.CreateTempSubdirectory("vellora-test-").FullName;
         Store = settingsFile ? new JsonSettingsStore(DataDir, earlyLog) : settings ?? new MemorySettingsStore();
         Scenes = new SceneFileSource(ScenesFolder, GameComponents.CreateRegistry());
         Config = GameConfig.Load(Path.Combine(GameComponents.ContentRoot, "config.json"));
-        Driver = new HeadlessDriver(Scenes, Store, seed, earlyLog, config: Config);
+        Driver = new HeadlessDriver(scenes?.Invoke(Scenes) ?? Scenes, Store, seed, earlyLog, config: Config);
         // every game test runs with its runs recorded, as the game always does
         Recorder = new RunRecorder(earlyLog);
         Recorder.Attach(Driver.Host);
