@@ -21,7 +21,9 @@ public static class CraftedRecordings
     /// <summary>Where the unpacked input's sections start.</summary>
     public readonly record struct Sections(int Names, int FramesBlock, int AdsBlock, int Ghost, int End);
 
-    public sealed record Crafted(string Name, byte[] Bytes, string Says);
+    /// <param name="Twin">the same run to the game recorded compactly, where it plays differently from the
+    /// run crafted from: the base its memory is measured against</param>
+    public sealed record Crafted(string Name, byte[] Bytes, string Says, byte[]? Twin = null);
 
     public static IReadOnlyList<Crafted> From(byte[] good)
     {
@@ -74,7 +76,8 @@ public static class CraftedRecordings
             new("random state zero", Repack(good, p => Patch(p, 0, new byte[8])), "its random numbers' state is zero"),
             new("clock at NaN", Repack(good, p => Patch(p, 8, BitConverter.GetBytes(double.NaN))), "is damaged inside"),
             // nothing in it is out of bounds: it is read and played, and must never be held unpacked
-            new("8 MB of frames that add up, 64 touches each", Touching(good, at, frames: 12_500, dt: 1f / 240), "did not end as recorded"),
+            new("8 MB of frames that add up, 64 touches each", Touching(good, at, frames: 12_500, dt: 1f / 240), "did not end as recorded",
+                Twin: Touching(good, at, frames: 12_500, dt: 1f / 240, again: false)),
         };
         return list;
     }
@@ -82,9 +85,10 @@ public static class CraftedRecordings
     /// <summary>
     /// The run's frames replaced by that many frames of dt each, every one with 64 fingers down (about 640 bytes
     /// a frame that compress to almost nothing), no advertising answers, and a header whose frames and seconds
-    /// are what they add up to, for a run ended by closing the game.
+    /// are what they add up to, for a run ended by closing the game. With <paramref name="again"/> false the
+    /// touches are sent once and the frames after are steady: the same run to the game, in a few KB unpacked.
     /// </summary>
-    public static byte[] Touching(byte[] good, Sections at, int frames, float dt)
+    public static byte[] Touching(byte[] good, Sections at, int frames, float dt, bool again = true)
     {
         // flags: a raw frame time, touches, the screen's size; later frames the touches only
         var touches = new List<byte> { 64 };
@@ -97,8 +101,8 @@ public static class CraftedRecordings
         float seconds = dt;
         for (int i = 1; i < frames; i++)
         {
-            stream.Add(8);
-            stream.AddRange(touches);
+            stream.Add(again ? (byte)8 : (byte)0);
+            if (again) stream.AddRange(touches);
             seconds += dt;
         }
         var file = Repack(good, p => [.. p[..at.FramesBlock], .. Le(stream.Count), .. stream, .. Le(0), .. p[at.Ghost..]]);
