@@ -7,61 +7,53 @@ namespace Vellora.Desktop;
 /// The jelly's shader, which also draws the bubble and the droplet (its mode tells them apart), and the
 /// same look lit per vertex, made the first time a cheaper picture asks for it.
 /// </summary>
-internal sealed unsafe class JellyLook : IDisposable
+internal sealed unsafe class JellyLook(Vector3 light) : IDisposable
 {
-    private readonly Vector3 light;
-    private readonly Shader full;
-    private Material fullMat;
-    private readonly LookUniforms fullLoc;
-    private readonly int fullMode;
-    private Shader cheap;
-    private Material cheapMat;
-    private LookUniforms cheapLoc;
-    private int cheapMode = -1;
+    private readonly Variant full = new(ArtShaders.Vertex, ArtShaders.JellyFragment, light);
+    private Variant? cheap;
+
+    private sealed class Variant
+    {
+        public readonly Shader Shader;
+        public Material Material;
+        public readonly LookUniforms Loc;
+        public readonly int Mode;
+
+        public Variant(string vertex, string fragment, Vector3 light)
+        {
+            Shader = Raylib.LoadShaderFromMemory(vertex, fragment);
+            Material = Raylib.LoadMaterialDefault();
+            Material.Shader = Shader;
+            Loc = new LookUniforms(Shader);
+            Mode = Raylib.GetShaderLocation(Shader, "mode");
+            Loc.SetWater(Shader, light);
+        }
+    }
 
     /// <summary>The jelly and the bubble lit per vertex (a processor's rasteriser pays for every pixel's light).</summary>
     public bool Cheap { get; set; }
 
-    public JellyLook(Vector3 light)
-    {
-        this.light = light;
-        full = Raylib.LoadShaderFromMemory(ArtShaders.Vertex, ArtShaders.JellyFragment);
-        fullMat = Raylib.LoadMaterialDefault();
-        fullMat.Shader = full;
-        fullLoc = new LookUniforms(full);
-        fullMode = Raylib.GetShaderLocation(full, "mode");
-        fullLoc.SetWater(full, light);
-    }
+    private Variant Drawn => Cheap ? cheap! : full;
 
     public void BeginFrame(in WorldView view, Vector3 fog, float time)
     {
-        if (Cheap && cheap.Id == 0) MakeCheap();
-        if (Cheap) cheapLoc.SetFrame(cheap, view, fog, time);
-        else fullLoc.SetFrame(full, view, fog, time);
-    }
-
-    private void MakeCheap()
-    {
-        cheap = Raylib.LoadShaderFromMemory(ArtShaders.JellyVertexLit, LitShader.Fragment);
-        cheapMat = Raylib.LoadMaterialDefault();
-        cheapMat.Shader = cheap;
-        cheapLoc = new LookUniforms(cheap);
-        cheapMode = Raylib.GetShaderLocation(cheap, "mode");
-        cheapLoc.SetWater(cheap, light);
+        if (Cheap) cheap ??= new Variant(ArtShaders.JellyVertexLit, LitShader.Fragment, light);
+        var v = Drawn;
+        v.Loc.SetFrame(v.Shader, view, fog, time);
     }
 
     /// <param name="mode">0 the jelly, 1 a bubble's film</param>
     public void Draw(float mode, Raylib_cs.Mesh gpu, in Matrix4x4 model, Raylib_cs.Color colour)
     {
-        var mat = Cheap ? cheapMat : fullMat;
-        mat.Maps[(int)MaterialMapIndex.Albedo].Color = colour;
-        Raylib.SetShaderValue(Cheap ? cheap : full, Cheap ? cheapMode : fullMode, mode, ShaderUniformDataType.Float);
-        Raylib.DrawMesh(gpu, mat, WorldView.ToRaylib(model));
+        var v = Drawn;
+        v.Material.Maps[(int)MaterialMapIndex.Albedo].Color = colour;
+        Raylib.SetShaderValue(v.Shader, v.Mode, mode, ShaderUniformDataType.Float);
+        Raylib.DrawMesh(gpu, v.Material, WorldView.ToRaylib(model));
     }
 
     public void Dispose()
     {
-        Raylib.UnloadShader(full);
-        if (cheap.Id != 0) Raylib.UnloadShader(cheap);
+        Raylib.UnloadShader(full.Shader);
+        if (cheap != null) Raylib.UnloadShader(cheap.Shader);
     }
 }
