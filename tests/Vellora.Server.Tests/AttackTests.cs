@@ -13,8 +13,8 @@ namespace Vellora.Server.Tests;
 [Collection(PostgresCollection.Name)]
 public sealed class AttackTests(PostgresFixture pg)
 {
-    private static readonly Lazy<RunRecording> Honest = new(() => Recordings.Play(3));
-    private static readonly Lazy<RunRecording> Another = new(() => Recordings.Play(4));
+    private static readonly Lazy<RunRecording> Honest = new(() => PlayedRuns.Play(3));
+    private static readonly Lazy<RunRecording> Another = new(() => PlayedRuns.Play(4));
 
     public static TheoryData<string, string> Cases()
     {
@@ -27,7 +27,7 @@ public sealed class AttackTests(PostgresFixture pg)
     /// <summary>What the attack sends; the status and a word of the reason it must get; how many runs stay listed.</summary>
     private static readonly Dictionary<string, (Func<TestServer, Task<HttpResponseMessage>> Send, HttpStatusCode Status, string Reason, int Listed)> Attacks = new()
     {
-        ["forged score, checksum recomputed"] = (s => Signed(s, Recordings.WithForgedPoints(File(Honest), 9999)), HttpStatusCode.UnprocessableEntity, "did not end as the recording says", 0),
+        ["forged score, checksum recomputed"] = (s => Signed(s, CraftedRecordings.ForgedPoints(File(Honest), 9999)), HttpStatusCode.UnprocessableEntity, "did not end as the recording says", 0),
         ["signature by another key"] = (s =>
         {
             using var mine = TestServer.NewKey();
@@ -106,14 +106,14 @@ public sealed class AttackTests(PostgresFixture pg)
         {
             var bytes = File(Honest);
             bytes[10] ^= 0xFF;
-            return Signed(s, Recordings.WithForgedPoints(bytes, Honest.Value.Summary.Points));
+            return Signed(s, CraftedRecordings.ForgedPoints(bytes, Honest.Value.Summary.Points));
         }, HttpStatusCode.UnprocessableEntity, "does not accept", 0),
-        ["frames on past the recorded end"] = (s => Signed(s, Recordings.WithExtraFrames(Honest.Value, 200_000)), HttpStatusCode.UnprocessableEntity, "damaged", 0),
-        ["a ghost path claiming 2^31-1 samples"] = (s => Signed(s, Recordings.WithHugeGhostCount(File(Honest), Honest.Value)), HttpStatusCode.UnprocessableEntity, "damaged", 0),
-        ["a body that unpacks to 70 MB"] = (s => Signed(s, Recordings.Bomb(File(Honest), 70 << 20)), HttpStatusCode.UnprocessableEntity, "unpacks to more", 0),
+        ["frames on past the recorded end"] = (s => Signed(s, RecordingFile.Write(CraftedRecordings.WithSteadyFrames(Honest.Value, 200_000))), HttpStatusCode.UnprocessableEntity, "damaged", 0),
+        ["a ghost path claiming 2^31-1 samples"] = (s => Signed(s, CraftedRecordings.HugeGhostCount(File(Honest))), HttpStatusCode.UnprocessableEntity, "damaged", 0),
+        ["a body that unpacks to 70 MB"] = (s => Signed(s, CraftedRecordings.Bomb(File(Honest), 70 << 20)), HttpStatusCode.UnprocessableEntity, "unpacks to more", 0),
         ["an assisted run"] = (s =>
         {
-            var run = Recordings.Play(6);
+            var run = PlayedRuns.Play(6);
             run.Assisted = true;
             return Signed(s, RecordingFile.Write(run));
         }, HttpStatusCode.UnprocessableEntity, "game-speed assist", 0),
@@ -137,8 +137,28 @@ public sealed class AttackTests(PostgresFixture pg)
         Assert.Equal(0, (await server.JsonAsync("/health")).GetProperty("pending").GetInt32());
         // and an honest run still goes through
         using var key = TestServer.NewKey();
-        using var after = await server.SubmitAsync(RecordingFile.Write(Recordings.Play(5, seconds: 2)), key, "Honesta");
+        using var after = await server.SubmitAsync(RecordingFile.Write(PlayedRuns.Play(5, seconds: 2)), key, "Honesta");
         Assert.Equal(HttpStatusCode.Created, after.StatusCode);
+    }
+
+    /// <summary>Every file the recording reader is tried with (cut, counts past their data, bombs, edited and resealed): none is listed.</summary>
+    [Theory]
+    [MemberData(nameof(Databases.Both), MemberType = typeof(Databases))]
+    public async Task The_readers_crafted_files_are_each_refused_with_a_reason(string db)
+    {
+        await using var server = await Databases.StartAsync(db, pg, "submitsPerMinutePerAddress", "1000", "workerMemoryMB", "384");
+        var failures = new List<string>();
+        foreach (var crafted in CraftedRecordings.From(File(Honest)))
+        {
+            using var response = await Signed(server, crafted.Bytes);
+            var text = await response.Content.ReadAsStringAsync();
+            int code = (int)response.StatusCode;
+            // a refusal is a 4xx with a reason; a 202 (still being verified) would be a run let in
+            if (code is < 400 or >= 500 || !text.Contains("\"refused\"", StringComparison.Ordinal)) failures.Add($"{crafted.Name}: {code} {text}");
+        }
+        Assert.Empty(failures);
+        Assert.Equal(0, await server.ListedAsync());
+        Assert.Equal(0, (await server.JsonAsync("/health")).GetProperty("pending").GetInt32());
     }
 
     private static byte[] File(Lazy<RunRecording> run) => RecordingFile.Write(run.Value);

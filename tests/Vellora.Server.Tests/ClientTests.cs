@@ -18,7 +18,7 @@ public sealed class ClientTests : IDisposable
     {
         var identity = PlayerIdentity.LoadOrCreate(data, log);
         string id = identity.Id;
-        var runs = new[] { Recordings.Play(60, seconds: 3), Recordings.Play(61, seconds: 2) };
+        var runs = new[] { PlayedRuns.Play(60, seconds: 3), PlayedRuns.Play(61, seconds: 2) };
         using (var away = new Leaderboard(new Uri($"http://127.0.0.1:{ClosedPort()}"), data, identity, "Perla", log))
         {
             foreach (var r in runs) away.Enqueue(RecordingFile.Write(r));

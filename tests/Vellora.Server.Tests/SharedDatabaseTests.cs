@@ -18,7 +18,7 @@ public sealed class SharedDatabaseTests(PostgresFixture pg)
         var db = await pg.Cluster.NewDatabaseAsync();
         await using var a = await ServerProcess.StartAsync(db, "--verifiers", "2");
         await using var b = await ServerProcess.StartAsync(db, "--verifiers", "2");
-        var files = Enumerable.Range(0, 16).Select(i => RecordingFile.Write(Recordings.Play(40 + i, seconds: 2))).ToList();
+        var files = Enumerable.Range(0, 16).Select(i => RecordingFile.Write(PlayedRuns.Play(40 + i, seconds: 2))).ToList();
 
         var answers = await Task.WhenAll(files.Select(async (bytes, i) =>
         {

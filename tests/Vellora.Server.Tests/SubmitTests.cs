@@ -13,7 +13,7 @@ public sealed class SubmitTests(PostgresFixture pg)
     public async Task A_run_is_listed_with_its_replayed_figures_and_served_back_whole(string db)
     {
         await using var server = await Databases.StartAsync(db, pg);
-        var run = Recordings.Play(1);
+        var run = PlayedRuns.Play(1);
         var bytes = RecordingFile.Write(run);
         using var key = TestServer.NewKey();
 
@@ -42,7 +42,7 @@ public sealed class SubmitTests(PostgresFixture pg)
     {
         await using var server = await Databases.StartAsync(db, pg);
         var today = DailyRun.Today;
-        var runs = Enumerable.Range(0, 3).Select(i => Recordings.Play(10 + i, seconds: 3 + i, randomState: DailyRun.StateFor(today))).ToList();
+        var runs = Enumerable.Range(0, 3).Select(i => PlayedRuns.Play(10 + i, seconds: 3 + i, randomState: DailyRun.StateFor(today))).ToList();
         using var ana = TestServer.NewKey();
         using var bea = TestServer.NewKey();
         // Ana plays twice: only her better run counts

@@ -51,18 +51,18 @@ public static class CraftedRecordings
             new("seconds NaN, resealed", Reseal(I32(good, Seconds, BitConverter.SingleToInt32Bits(float.NaN))), "is damaged inside"),
             new("seconds a year, resealed", Reseal(I32(good, Seconds, BitConverter.SingleToInt32Bits(3.15e7f))), "is damaged inside"),
             new("ended in way 9, resealed", Reseal(Patch(good, Ended, [9])), "is damaged inside"),
-            new("points 9999, resealed", Reseal(I32(good, Points, 9999)), "points"),
+            new("points 9999, resealed", ForgedPoints(good, 9999), "points"),
             new("another build's code version, resealed", Reseal(Patch(good, Code, "0.9.0+0000000000"u8.ToArray())), "was recorded by version 0.9.0+0000000"),
             new("an unknown flag, resealed", Reseal(Patch(good, Flags, [0x80])), "is damaged inside"),
             new("format 1, resealed", Reseal(Patch(good, 4, [1, 0])), "replay refused"),
             new("an input that does not unpack, resealed", Reseal(Patch(good, HeaderLength, [0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0xFF])), "is damaged inside"),
-            new("a bomb: 64 MB of zeros", Repack(good, p => [.. p, .. new byte[64 << 20]]), "is damaged inside"),
+            new("a bomb: 64 MB of zeros", Bomb(good, 64 << 20), "is damaged inside"),
             new("3 million steady frames more", Repack(good, p => Splice(p, at.AdsBlock, [.. new byte[3_000_000]], lengthAt: at.FramesBlock)), "is damaged inside"),
             new("name count 2^31-1", Repack(good, p => I32(p, at.Names, int.MaxValue)), "is damaged inside"),
             new("name count past the data", Repack(good, p => I32(p, at.Names, 100_000)), "is damaged inside"),
             new("frames' length past the data", Repack(good, p => I32(p, at.FramesBlock, p.Length)), "is damaged inside"),
             new("advertising answers' length 2^31-1", Repack(good, p => I32(p, at.AdsBlock, int.MaxValue)), "is damaged inside"),
-            new("ghost path of 2^31-1 points", Repack(good, p => I32(p, at.Ghost, int.MaxValue)), "is damaged inside"),
+            new("ghost path of 2^31-1 points", HugeGhostCount(good), "is damaged inside"),
             new("ghost path at its limit with no bytes", Repack(good, p => [.. p[..at.Ghost], .. Le(144_002), .. Le(0)]), "is damaged inside"),
             new("ghost path's length past the data", Repack(good, p => I32(p, at.Ghost + 4, int.MaxValue)), "is damaged inside"),
             new("an unknown record in the frames", Repack(good, p => Patch(p, at.FramesBlock + 4, [0x77])), "is damaged inside"),
@@ -110,6 +110,33 @@ public static class CraftedRecordings
         file = I32(file, Seconds, BitConverter.SingleToInt32Bits(seconds));
         return Reseal(Patch(file, Ended, [(byte)RunEnd.Closed]));
     }
+
+    /// <summary>The header's points changed and the checksum made to fit, as a cheat would.</summary>
+    public static byte[] ForgedPoints(byte[] file, int points) => Reseal(I32(file, Points, points));
+
+    /// <summary>An input that unpacks to far more than it weighs.</summary>
+    public static byte[] Bomb(byte[] file, int zeros) => Repack(file, p => [.. p, .. new byte[zeros]]);
+
+    /// <summary>The ghost path's sample count set to the largest int, its bytes left as they were.</summary>
+    public static byte[] HugeGhostCount(byte[] file) => Repack(file, p => I32(p, SectionsOf(p).Ghost, int.MaxValue));
+
+    /// <summary>The same run with <paramref name="extra"/> steady frames (a lone flag byte each) on past its end, the summary unchanged.</summary>
+    public static RunRecording WithSteadyFrames(RunRecording run, int extra) => new()
+    {
+        ContentVersion = run.ContentVersion,
+        GameVersion = run.GameVersion,
+        Sequence = run.Sequence,
+        StartedUtc = run.StartedUtc,
+        RandomState = run.RandomState,
+        Clock = run.Clock,
+        Start = run.Start,
+        Names = run.Names,
+        Frames = [.. run.Frames, .. new byte[extra]],
+        AdAnswers = run.AdAnswers,
+        Path = run.Path,
+        Summary = run.Summary,
+        Assisted = run.Assisted,
+    };
 
     public static byte[] Payload(byte[] file)
     {

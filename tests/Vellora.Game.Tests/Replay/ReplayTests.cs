@@ -2,6 +2,7 @@ using Vellora.Host;
 using Vellora.Host.Input;
 using Vellora.Host.Testing;
 using Vellora.Host.UI;
+using Vellora.TestSupport;
 
 namespace Vellora.Game.Tests.Replay;
 
@@ -92,19 +93,7 @@ public sealed class ReplayTests
             Assert.False(player.Step());
         }
         // three million steady frames more would otherwise play on for an hour of game time
-        var padded = new RunRecording
-        {
-            ContentVersion = run.ContentVersion,
-            StartedUtc = run.StartedUtc,
-            RandomState = run.RandomState,
-            Clock = run.Clock,
-            Start = run.Start,
-            Names = run.Names,
-            AdAnswers = run.AdAnswers,
-            Path = run.Path,
-            Summary = run.Summary,
-            Frames = [.. run.Frames, .. new byte[3_000_000]],
-        };
+        var padded = CraftedRecordings.WithSteadyFrames(run, 3_000_000);
         var ex = Assert.Throws<ReplayRefusedException>(() => new ReplayPlayer(padded, f.Scenes));
         Assert.Contains($"goes on past the {run.Summary.Frames} frames the run had", ex.Message);
     }
