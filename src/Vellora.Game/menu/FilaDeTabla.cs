@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using Vellora.Host;
@@ -21,15 +22,38 @@ public static class FilaDeTabla
     }
 
     /// <summary>
+    /// A label in each of the row's first <paramref name="count"/> columns (between the fractions of
+    /// <paramref name="fractions"/>); <paramref name="style"/> gives a column's weight and alignment.
+    /// </summary>
+    public static Label[] Columnas(Scene scene, SceneObject row, float[] fractions, int count, float h, float size, Color color,
+        Func<int, (bool Bold, TextAlign Align)> style, string? tag = null)
+    {
+        var labels = new Label[count];
+        for (int c = 0; c < count; c++)
+        {
+            var t = scene.CreateObject("Columna" + c.ToString(CultureInfo.InvariantCulture), row);
+            if (tag != null) t.Tag = tag;
+            Rect(t, fractions[c], fractions[c + 1], 0, h);
+            var l = t.AddComponent<Label>();
+            l.fontSize = size;
+            l.color = color;
+            (l.bold, l.align) = style(c);
+            labels[c] = l;
+        }
+        return labels;
+    }
+
+    /// <summary>
     /// The row's button between two fractions, calling <paramref name="method"/> on the component
     /// <paramref name="action"/> puts on the button; the button and its label.
     /// </summary>
+    /// <param name="inset">kept clear on the button's left</param>
     public static (Button Boton, Label Texto) Boton(Scene scene, SceneObject row, string name, float from, float to, float h,
-        Color fondo, Color color, float size, string text, Func<SceneObject, Component> action, MethodInfo method)
+        Color fondo, Color color, float size, string text, Func<SceneObject, Component> action, MethodInfo method, float inset = 0)
     {
         var b = scene.CreateObject(name, row);
         var r = Rect(b, from, to, 0, h);
-        r.offsetMin += new Vector2(0, 12);
+        r.offsetMin += new Vector2(inset, 12);
         r.offsetMax -= new Vector2(0, 12);
         b.AddComponent<Icon>().color = fondo;
         var boton = b.AddComponent<Button>();

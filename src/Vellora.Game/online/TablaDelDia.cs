@@ -106,18 +106,7 @@ public sealed class TablaDelDia : Component
     {
         var obj = Scene.CreateObject(nombre, padre);
         Rect(obj, 0, 1, y, alturaFila);
-        var textos = new Label[3];
-        for (int c = 0; c < 3; c++)
-        {
-            var t = Scene.CreateObject("Columna" + c.ToString(CultureInfo.InvariantCulture), obj);
-            Rect(t, Columnas[c], Columnas[c + 1], 0, alturaFila);
-            var l = t.AddComponent<Label>();
-            l.fontSize = tamanoLetra;
-            l.color = colorTexto;
-            l.bold = c != 1;
-            l.align = c == 1 ? TextAlign.Left : TextAlign.Center;
-            textos[c] = l;
-        }
+        var textos = FilaDeTabla.Columnas(Scene, obj, Columnas, 3, alturaFila, tamanoLetra, colorTexto, c => (c != 1, c == 1 ? TextAlign.Left : TextAlign.Center));
         var (_, lt) = FilaDeTabla.Boton(Scene, obj, "BotonCorrer", Columnas[3], Columnas[4], alturaFila, colorBoton, colorTexto, tamanoLetra * 0.8f, "CORRER", b =>
         {
             var accion = b.AddComponent<FilaTabla>();

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Numerics;
 using System.Reflection;
 using Vellora.Host;
 using Vellora.Host.Media;
@@ -127,38 +126,20 @@ public sealed class HistorialPartidas : Component
     {
         var obj = Scene.CreateObject(nombre, padre);
         FilaDeTabla.Rect(obj, 0, 1, y, alturaFila);
-        var textos = new Label[5];
-        for (int c = 0; c < 5; c++)
-        {
-            var t = Scene.CreateObject("Columna" + c.ToString(CultureInfo.InvariantCulture), obj);
-            FilaDeTabla.Rect(t, Columnas[c], Columnas[c + 1], 0, alturaFila);
-            var l = t.AddComponent<Label>();
-            l.fontSize = tamanoLetra;
-            l.color = colorTexto;
-            l.bold = c == 1;
-            l.align = c == 0 ? TextAlign.Left : TextAlign.Center;
-            textos[c] = l;
-        }
-        var b = Scene.CreateObject("BotonVer", obj);
-        var r = FilaDeTabla.Rect(b, Columnas[5], Columnas[6], 0, alturaFila);
+        var textos = FilaDeTabla.Columnas(Scene, obj, Columnas, 5, alturaFila, tamanoLetra, colorTexto, c => (c == 1, c == 0 ? TextAlign.Left : TextAlign.Center));
         // inset from the left too: a long "how it ended" fills its column right up to the button
-        r.offsetMin += new Vector2(24, 12);
-        r.offsetMax -= new Vector2(0, 12);
-        b.AddComponent<Icon>().color = colorBoton;
-        var boton = b.AddComponent<Button>();
-        var accion = b.AddComponent<FilaHistorial>();
-        accion.historial = this;
-        accion.fila = indice;
-        boton.onClick = [new Binding(accion, VerFila)];
-        var texto = Scene.CreateObject("Texto", b);
-        FilaDeTabla.Rect(texto, 0, 1, 0, alturaFila - 24);
-        var lt = texto.AddComponent<Label>();
-        lt.fontSize = tamanoLetra;
-        lt.bold = true;
-        lt.color = colorTexto;
-        lt.Text = "VER";
+        var (boton, lt) = FilaDeTabla.Boton(Scene, obj, "BotonVer", Columnas[5], Columnas[6], alturaFila, colorBoton, colorTexto, tamanoLetra, "VER", b =>
+        {
+            var accion = b.AddComponent<FilaHistorial>();
+            accion.historial = this;
+            accion.fila = indice;
+            return accion;
+        }, VerFila, inset: 24);
         return new Fila(obj, textos, boton, lt);
     }
+
+    /// <summary>Under the date of a run that played a day's shaft.</summary>
+    public const string MarcaDiaria = "Reto diario";
 
     /// <summary>How a run ended, as the page says it.</summary>
     public static string TextoFinal(RunEnd fin) => fin switch
@@ -178,7 +159,8 @@ public sealed class HistorialPartidas : Component
             obj.SetActive(e != null);
             if (e is null) return;
             var s = e.Summary;
-            textos[0].Text = e.Header.StartedUtc.ToLocalTime().ToString("dd/MM HH:mm", CultureInfo.InvariantCulture);
+            var fecha = e.Header.StartedUtc.ToLocalTime().ToString("dd/MM HH:mm", CultureInfo.InvariantCulture);
+            textos[0].Text = e.Header.Day is null ? fecha : fecha + "\n" + MarcaDiaria;
             textos[1].Text = s.Points.ToString(CultureInfo.InvariantCulture);
             textos[2].Text = s.Height.ToString(CultureInfo.InvariantCulture) + " m";
             textos[3].Text = "+" + s.CoinsEarned.ToString(CultureInfo.InvariantCulture);

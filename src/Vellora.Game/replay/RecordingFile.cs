@@ -158,8 +158,30 @@ public static class RecordingFile
             GameVersion = code,
             Sequence = sequence,
             Assisted = (flags & AssistedFlag) != 0,
+            StartState = format == 1 ? null : StartStateOf(bytes.AsSpan(headerLength, bodyLength)),
         };
         return (header, headerLength, bodyLength);
+    }
+
+    /// <summary>
+    /// The input's first eight bytes, unpacked without the rest: the history marks a daily run by them without
+    /// reading the whole run. Null for an input that does not unpack that far (the whole read refuses it).
+    /// </summary>
+    private static ulong? StartStateOf(ReadOnlySpan<byte> body)
+    {
+        // enough input for the first bytes of any deflate stream we write, and never the whole of a large one
+        var packed = body[..Math.Min(body.Length, 4096)].ToArray();
+        Span<byte> state = stackalloc byte[8];
+        try
+        {
+            using var z = new DeflateStream(new MemoryStream(packed, writable: false), CompressionMode.Decompress);
+            z.ReadExactly(state);
+            return BitConverter.ToUInt64(state);
+        }
+        catch (Exception ex) when (ex is InvalidDataException or EndOfStreamException or IOException)
+        {
+            return null;
+        }
     }
 
     private static readonly long MinStart = DateTimeOffset.MinValue.ToUnixTimeMilliseconds();

@@ -9,4 +9,9 @@ public readonly record struct RecordingHeader(byte[] ContentVersion, DateTime St
     /// <summary>Its place in the order its install recorded runs (not to be trusted in a file from elsewhere).</summary>
     public long Sequence { get; init; }
     public bool Assisted { get; init; }
+    /// <summary>The random numbers' state the run started from (the first bytes of its input); null where they cannot be read.</summary>
+    public ulong? StartState { get; init; }
+
+    /// <summary>The date whose daily shaft the run played, or null for an ordinary run.</summary>
+    public DateOnly? Day => StartState is { } s ? DailyRun.DayOf(s, StartedUtc) : null;
 }

@@ -7,11 +7,11 @@ namespace Vellora.Game.Tests.Replay;
 /// <summary>The kept runs: the best and the latest in the folder, and on the menu's history page.</summary>
 public sealed class HistoryTests
 {
-    private static RunRecording Run(int points, DateTime at, byte[]? content = null, RunEnd ended = RunEnd.Popped) => new()
+    private static RunRecording Run(int points, DateTime at, byte[]? content = null, RunEnd ended = RunEnd.Popped, ulong random = 1) => new()
     {
         ContentVersion = content ?? ContentVersion.Shipped,
         StartedUtc = at,
-        RandomState = 1,
+        RandomState = random,
         Clock = new ClockReading(0, 0, 0, 1),
         Start = new RunStart(0, false, 0, 0, 0, 0, false, false, false, false, 0, false, 1, [null, null, null, null]),
         Names = [],
@@ -170,6 +170,29 @@ public sealed class HistoryTests
 
         Assert.True(g.Get<Button>("Historial/BotonVolver").Click());
         Assert.True(g.Get<Panel>("Canvas/MenuPrincipal").shown);
+    }
+
+    /// <summary>The mark comes from where the run's random numbers started, as the server tells a daily run.</summary>
+    [Fact]
+    public void A_run_of_a_days_shaft_is_marked_as_the_days_and_an_ordinary_one_is_not()
+    {
+        using var g = new GameFixture();
+        var library = new RunLibrary(g.DataDir, g.Log);
+        var day = DateOnly.FromDateTime(T0);
+        library.Save(Run(500, T0, random: DailyRun.StateFor(day)));
+        // started a minute past midnight on the shaft of the day before
+        library.Save(Run(400, T0.Date.AddDays(1).AddMinutes(1), random: DailyRun.StateFor(day)));
+        library.Save(Run(300, T0.AddHours(1), random: DailyRun.StateFor(day.AddDays(-3))));
+        library.Save(Run(200, T0.AddHours(2)));
+        new TestShelf(library).On(g);
+        g.Load(GameFixture.MenuScene);
+        g.Step(2);
+        Assert.True(g.Get<Button>("BotonPartidas").Click());
+        g.Step();
+
+        var dates = Enumerable.Range(0, 4).Select(i => Cell(g, $"Historial/Lista/Fila{i}", 0)).ToList();
+        Assert.Equal([false, false, true, true], dates.Select(d => d.EndsWith("\nReto diario", StringComparison.Ordinal)));
+        Assert.DoesNotContain('\n', dates[0]);
     }
 
     [Fact]
