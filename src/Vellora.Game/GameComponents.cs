@@ -72,6 +72,7 @@ public static class GameComponents
         r.Register<Fantasma>();
         r.Register<HistorialPartidas>();
         r.Register<TablaDelDia>();
+        r.Register<TablaFinDiaria>();
 
         // "is playing" lasts these lengths with or without a sound device; the desktop synthesizes each to fit
         r.Clips.Register("click", 0.08f);

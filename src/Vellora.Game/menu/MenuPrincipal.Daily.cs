@@ -18,7 +18,11 @@ public sealed partial class MenuPrincipal
         Click();
         yield return Wait.Seconds(delayCorregirSonido);
         // the seed goes in last, right before the load: the run's random numbers start from the day's
-        if (Host.Random is SeededRandom random) random.State = DailyRun.StateFor(DailyRun.Today);
+        if (Host.Random is SeededRandom random)
+        {
+            random.State = DailyRun.StateFor(DailyRun.Today);
+            DailyRun.Ask();
+        }
         else Host.Log.Log("daily: the random numbers cannot be seeded; this run is an ordinary one");
         Host.LoadScene(EscenaJuegoDiario);
     }

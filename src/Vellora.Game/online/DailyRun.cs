@@ -11,6 +11,14 @@ public static class DailyRun
 {
     public static DateOnly Today => DateOnly.FromDateTime(DateTime.UtcNow);
 
+    private static int asked;
+
+    /// <summary>The daily button's word that the run it is loading plays the day's shaft; the run's end card takes it.</summary>
+    public static void Ask() => Volatile.Write(ref asked, 1);
+
+    /// <summary>Whether the run starting now was asked for by the daily button (once: a restart is an ordinary run).</summary>
+    public static bool TakeAsk() => Interlocked.Exchange(ref asked, 0) == 1;
+
     public static int SeedFor(DateOnly day) => unchecked((int)(((uint)day.DayNumber * 2654435761u) ^ 0x5EEDDA11u));
 
     public static ulong StateFor(DateOnly day) => new SeededRandom(SeedFor(day)).State;

@@ -25,11 +25,11 @@ public static class StateHash
                     h.Add(b.Transform.Rotation.X); h.Add(b.Transform.Rotation.Y); h.Add(b.Transform.Rotation.Z); h.Add(b.Transform.Rotation.W);
                     h.Add(b.isKinematic ? 1 : 0);
                     break;
-                case Label l:
+                case Label l when !OffRecord(l.SceneObject):
                     h.Add(l.SceneObject.ActiveInHierarchy ? 1 : 0);
                     h.Add(l.Text);
                     break;
-                case Panel p:
+                case Panel p when !OffRecord(p.SceneObject):
                     h.Add(p.shown ? 1 : 0);
                     break;
                 // what is drawn where (scenery moved by the clock, pickups, the skin), the ghost aside
@@ -47,6 +47,14 @@ public static class StateHash
         h.Add(scene.Host.Clock.GameTime);
         h.Add(scene.Host.Clock.TimeScale);
         return h.Value;
+    }
+
+    /// <summary>The day's board on the end card: what the server sent, which no replay of the run has.</summary>
+    private static bool OffRecord(SceneObject o)
+    {
+        for (var t = o.Transform; t != null; t = t.Parent)
+            if (t.SceneObject.Tag == TablaFinDiaria.Etiqueta) return true;
+        return false;
     }
 
     private struct Fnv()

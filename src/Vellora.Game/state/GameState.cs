@@ -71,5 +71,6 @@ public static class GameState
         Menu.contador = 0;
         Menu.voyALaTienda = false;
         MenuPrincipal.modoControl = 0;
+        DailyRun.TakeAsk();
     }
 }

@@ -20,7 +20,7 @@ public sealed class DailyBoardTests
     public void The_page_lists_the_days_top_and_the_players_place_and_races_a_row()
     {
         using var f = new GameFixture();
-        var board = new Board
+        var board = new ScriptedBoard
         {
             Today = new BoardView(DailyRun.Today, [.. Enumerable.Range(1, 10).Select(i => new BoardLine(i, 100 + i, $"Rival{i}", 5000 - i * 10, 50))],
                 new BoardLine(14, 7, "Yo", 1200, 12)),
@@ -53,7 +53,7 @@ public sealed class DailyBoardTests
     public void An_empty_board_says_so_and_an_unreachable_server_says_that()
     {
         using var f = new GameFixture();
-        var board = new Board { Reachable = false };
+        var board = new ScriptedBoard { Reachable = false };
         f.Host.Services.FrontEnd.Set<IOnlineBoard>(board);
         f.Load(GameFixture.MenuScene);
         f.Step();
@@ -74,16 +74,4 @@ public sealed class DailyBoardTests
         (f.Label(row + "/Columna0").Text, f.Label(row + "/Columna1").Text, f.Label(row + "/Columna2").Text);
 
     private static void Press(GameFixture f, string path) => Assert.True(f.Get<Button>(path).Click(), $"{path} could not be pressed");
-
-    private sealed class Board : IOnlineBoard
-    {
-        public BoardView? Today { get; set; }
-        public bool Reachable { get; set; } = true;
-        public long? Racing { get; set; }
-        public int Refreshes { get; private set; }
-        public List<long> Raced { get; } = new();
-
-        public void Refresh() => Refreshes++;
-        public void Race(long runId) => Raced.Add(runId);
-    }
 }
