@@ -27,6 +27,9 @@ public sealed class FrameInputRounding
         return Milliseconds((int)ms);
     }
 
+    /// <summary>Seconds measured but not yet handed on (under half a millisecond either way): where the wall clock really is.</summary>
+    public float Carried => (float)(total - emitted / 1000.0);
+
     public static Vector3 Tilt(Vector3 v) => new(Round(v.X), Round(v.Y), Round(v.Z));
 
     private static float Round(float v) => float.IsFinite(v) ? Hundredths((int)MathF.Round(Math.Clamp(v, -1000f, 1000f) * 100f)) : 0f;

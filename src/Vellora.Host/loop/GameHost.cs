@@ -19,6 +19,7 @@ public sealed class GameHost
     private int requestedScene = -1;
     private IAdvertising? adsTap;
     private readonly FrameInputRounding rounding = new();
+    private bool roundedFrame;
 
     public GameHost(HostServices services, ISceneSource scenes, Clock? clock = null)
     {
@@ -138,7 +139,8 @@ public sealed class GameHost
     /// <summary>One frame, in the order the game relies on.</summary>
     public void RunFrame(float realDelta)
     {
-        if (RoundInput?.Invoke() == true)
+        roundedFrame = RoundInput?.Invoke() == true;
+        if (roundedFrame)
         {
             realDelta = rounding.FrameTime(realDelta);
             Input.Acceleration = FrameInputRounding.Tilt(Input.Acceleration);
@@ -177,7 +179,10 @@ public sealed class GameHost
             PhysicsStep(scene);
         }
         if (steps == MaxPhysicsStepsPerFrame && physicsAccumulator >= step) physicsAccumulator = 0;
-        Clock.StepFraction = Math.Clamp(physicsAccumulator / step, 0f, 1f);
+        // drawn at the wall's own moment: the game had whole milliseconds, and at 144 Hz a frame of 6 ms among
+        // frames of 7 would show the ball stepping a seventh short
+        float ahead = roundedFrame ? rounding.Carried * Clock.TimeScale : 0f;
+        Clock.StepFraction = Math.Clamp((physicsAccumulator + ahead) / step, 0f, 1f);
         PhysicsStepsLastFrame = steps;
 
         Snapshot(scene.FrameTickOrder);

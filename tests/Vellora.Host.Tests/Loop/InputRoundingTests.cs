@@ -29,4 +29,32 @@ public class InputRoundingTests
         Assert.Equal(1f / 60, d.Clock.RealFrameTime);
         Assert.Equal(0.123456f, d.Input.Acceleration.X);
     }
+
+    [Theory]
+    [InlineData(60)]
+    [InlineData(144)]
+    [InlineData(240)]
+    public void A_rounded_frame_is_still_drawn_at_the_wall_clocks_moment(int hz)
+    {
+        var d = TestScenes.Driver(_ => { });
+        d.Load(0);
+        d.Host.RoundInput = () => true;
+        float step = d.Clock.PhysicsStepTime;
+        long steps = 0;
+        double last = 0;
+        var off = new List<double>();
+        for (int i = 0; i < 5 * hz; i++)
+        {
+            d.Host.RunFrame(1f / hz);
+            steps += d.Host.PhysicsStepsLastFrame;
+            // the moment bodies are drawn at: the steps taken and how far into the next one
+            double drawn = (steps + d.Clock.StepFraction) * step;
+            if (i > 0) off.Add(Math.Abs(drawn - last - 1.0 / hz));
+            last = drawn;
+        }
+        // the game's whole milliseconds would put a frame in every few a millisecond off: the eye sees a jolt;
+        // only a frame next to a step, its moment past what the steps hold, is drawn up to half a millisecond off
+        Assert.True(off.Max() < 0.0006, $"a frame drawn {off.Max() * 1000:0.000} ms off its moment");
+        Assert.True(off.Count(o => o > 0.00002) <= off.Count / 20, $"{off.Count(o => o > 0.00002)} of {off.Count} frames drawn off their moment");
+    }
 }
