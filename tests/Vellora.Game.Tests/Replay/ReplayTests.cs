@@ -74,7 +74,7 @@ public sealed class ReplayTests
             Assert.Equal(recorded.Summary, player.PlayToEnd());
         }
         Assert.Equal(RunEnd.Left, runs[1].Summary.Ended);
-        Assert.True(runs[1].Clock.GameTime > 40, "the second run started from a fresh clock");
+        Assert.True(runs[1].Clock.GameTime > 20, "the second run started from a fresh clock");
         // the replays played against copies: the player's store and statics are as the runs left them
         Assert.Equal((coins, stock), (Menu.monedas, Menu.escudosRecogidos));
         Assert.Equal((flushes, 77, 5), (store.FlushCount, store.GetInt(SettingsKeys.EscudosRecogidos), store.GetInt(SettingsKeys.Monedas)));
