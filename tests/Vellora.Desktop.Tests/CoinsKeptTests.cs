@@ -95,6 +95,54 @@ public class CoinsKeptTests
     }
 
     [WindowFact]
+    public void The_close_button_of_a_running_game_mid_count_leaves_the_whole_award_stored()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var shopDisplay = new OwnDisplay();
+        using var overDisplay = new OwnDisplay();
+        using var shopApp = new AppCopy { DisplayName = shopDisplay.Name };
+        using var overApp = new AppCopy { DisplayName = overDisplay.Name };
+        Directory.CreateDirectory(shopApp.Data);
+        File.WriteAllText(Path.Combine(shopApp.Data, JsonSettingsStore.FileName), """{ "monedas": 100 }""");
+
+        // what a window manager does when the player clicks the close button, as each count begins
+        var shop = Task.Run(() =>
+        {
+            using var run = shopApp.Start([.. ShopClicks, "--quit-after", "120"]);
+            return ClosedWhen(shopApp, run, shopDisplay, "COMPLETADA REWARD");
+        });
+        var over = Task.Run(() =>
+        {
+            using var run = overApp.Start("--scene", "1", "--ads", "off", "--seed", "3", "--quit-after", "180");
+            return ClosedWhen(overApp, run, overDisplay, "incrementoTemp: ");
+        });
+
+        Assert.Equal(1600, shop.Result.coins);
+        var (coins, record, shown) = over.Result;
+        Assert.True(record >= 10, $"the run scored {record}");
+        Assert.Equal((int)Math.Round(record / 10m, MidpointRounding.ToEven), coins);
+        Assert.True(shown.Count > 0 && shown[^1] < coins, $"the close came after the count had ended ({string.Join(", ", shown.TakeLast(3))} shown of {coins})");
+    }
+
+    /// <summary>The window asked to close once the log shows <paramref name="moment"/>; what was stored then, and what the count had shown.</summary>
+    private static (int coins, int record, List<int> shown) ClosedWhen(AppCopy app, AppCopy.Running run, OwnDisplay display, string moment)
+    {
+        WaitFor(() => LogHas(app, moment), run, $"\"{moment}\" in the log", TimeSpan.FromSeconds(170));
+        Assert.True(CloseRequest.Send(display.Name, "Vellora"), "no window titled Vellora on " + display.Name);
+        var (code, _, stderr) = run.Wait(TimeSpan.FromSeconds(60));
+        Assert.True(code == 0, $"exit {code}\n{stderr}");
+        Assert.Contains("window: closed", stderr);
+        var store = new JsonSettingsStore(app.Data, new MemoryLog());
+        return (store.GetInt(SettingsKeys.Monedas, -1), store.GetInt(SettingsKeys.Record, -1), Shown(app));
+    }
+
+    /// <summary>Each balance the game-over card showed while it counted, in order.</summary>
+    private static List<int> Shown(AppCopy app) =>
+        File.ReadAllLines(Path.Combine(app.Data, FileDebugLog.FileName))
+            .Where(l => l.StartsWith("monedasTemp: ", StringComparison.Ordinal))
+            .Select(l => int.Parse(l[13..], CultureInfo.InvariantCulture)).ToList();
+
+    [WindowFact]
     public void A_signal_or_a_kill_while_the_shop_counts_a_reward_leaves_it_stored_whole()
     {
         if (!OperatingSystem.IsLinux()) return;
@@ -170,9 +218,7 @@ public class CoinsKeptTests
         Assert.Contains("received; saving and closing", stderr);
         var store = new JsonSettingsStore(app.Data, new MemoryLog());
         int record = store.GetInt(SettingsKeys.Record, -1), coins = store.GetInt(SettingsKeys.Monedas, -1);
-        var shown = File.ReadAllLines(Path.Combine(app.Data, FileDebugLog.FileName))
-            .Where(l => l.StartsWith("monedasTemp: ", StringComparison.Ordinal))
-            .Select(l => int.Parse(l[13..], CultureInfo.InvariantCulture)).ToList();
+        var shown = Shown(app);
         // a first run from no coins: a tenth of its score, the record it set, rounded half to even
         Assert.True(record >= 10, $"signal {signal}: the run scored {record}");
         Assert.Equal((int)Math.Round(record / 10m, MidpointRounding.ToEven), coins);
