@@ -52,6 +52,7 @@ public sealed class ExactMathTests
         { "MathF.Sin", "207f7ad6935aad20" },
         { "MathF.Cos", "c0e7f893b68e72b1" },
         { "MathF.Tan", "ec2bf6a1d00b6259" },
+        { "MathF.Tan of half a field of view", "7156d45fb08020b2" },
         { "MathF.Asin", "2673c80f5542ea30" },
         { "MathF.Atan2", "9d53064ba4c9b106" },
         { "MathF.Sqrt", "a135520469450c99" },
@@ -86,6 +87,8 @@ public sealed class ExactMathTests
             "MathF.Sin" => () => MathF.Sin(F(r, 100)),
             "MathF.Cos" => () => MathF.Cos(F(r, 100)),
             "MathF.Tan" => () => MathF.Tan(F(r, 3)),
+            // as the camera and the enemies' sight take it, from a scene's field of view in tenths of a degree
+            "MathF.Tan of half a field of view" => () => MathF.Tan((r.Next(10, 1791) / 10f) * MathUtil.Deg2Rad / 2),
             "MathF.Asin" => () => MathF.Asin(F(r, 1)),
             "MathF.Atan2" => () => MathF.Atan2(F(r), F(r)),
             "MathF.Sqrt" => () => MathF.Sqrt(F(r, 1000) + 1000),
