@@ -6,13 +6,8 @@ namespace Vellora.Desktop;
 /// </summary>
 internal static class ArtShaders
 {
-    public const string Vertex = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
+    public const string Vertex = $$"""
+        {{LitShader.MeshInputs}}
         out vec3 worldPos;
         out vec3 worldNormal;
         void main()
@@ -91,13 +86,8 @@ internal static class ArtShaders
     /// The same light per vertex, for a processor's rasteriser where every pixel's light is paid for: the
     /// ball's fine skin carries it, the highlight only softer. Its fragment stage is the lit shader's.
     /// </summary>
-    public const string JellyVertexLit = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec3 vertexNormal;
-        uniform mat4 mvp;
-        uniform mat4 matModel;
-        uniform mat4 matNormal;
+    public const string JellyVertexLit = $$"""
+        {{LitShader.MeshInputs}}
         out vec4 fragColor;
         """ + Fog + JellyLight + """
         void main()

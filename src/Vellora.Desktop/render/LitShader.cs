@@ -6,14 +6,19 @@ namespace Vellora.Desktop;
 /// </summary>
 internal static class LitShader
 {
-    /// <summary>What every lit vertex stage begins with: the mesh's attributes, its matrices, its colour and the light.</summary>
-    public const string VertexHeader = """
+    /// <summary>What every vertex stage of a mesh begins with: its attributes and its matrices.</summary>
+    public const string MeshInputs = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        """;
+
+    /// <summary>What every lit vertex stage begins with: the mesh's inputs, its colour and the light.</summary>
+    public const string VertexHeader = $$"""
+        {{MeshInputs}}
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         """;
